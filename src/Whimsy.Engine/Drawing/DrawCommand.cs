@@ -1,0 +1,37 @@
+using Whimsy.Engine.Scene;
+
+namespace Whimsy.Engine.Drawing;
+
+/// <summary>Kinds of recorded draw commands.</summary>
+public enum DrawCommandKind
+{
+    /// <summary>A filled rectangle.</summary>
+    Rect,
+    /// <summary>A sprite.</summary>
+    Sprite,
+    /// <summary>A text.</summary>
+    Text,
+    /// <summary>Start of a clip.</summary>
+    PushClip,
+    /// <summary>End of a clip.</summary>
+    PopClip,
+}
+
+/// <summary>One recorded draw command.</summary>
+public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Color Color)
+{
+    /// <summary>The sprite of a sprite command.</summary>
+    public Sprite? Sprite { get; init; }
+
+    /// <summary>The text of a text command.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>Font size of a text command, in canvas units.</summary>
+    public float FontSize { get; init; }
+
+    /// <summary>Alignment of a text command.</summary>
+    public TextAlignment Alignment { get; init; }
+
+    /// <summary>Whether a text command wraps.</summary>
+    public bool Wrap { get; init; }
+}

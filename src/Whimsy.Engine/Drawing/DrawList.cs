@@ -1,0 +1,51 @@
+using Whimsy.Engine.Scene;
+
+namespace Whimsy.Engine.Drawing;
+
+/// <summary>A draw sink that records commands: the headless renderer of tests, and the backend's per-frame list.</summary>
+public sealed class DrawList : IDrawSink
+{
+    private readonly List<DrawCommand> _commands = new();
+
+    /// <summary>The commands recorded since the last <see cref="Clear"/>.</summary>
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>Forgets every command.</summary>
+    public void Clear() => _commands.Clear();
+
+    /// <summary>Every text drawn, in order.</summary>
+    public IEnumerable<string> Texts => _commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text!);
+
+    /// <summary>Sends the recorded commands to <paramref name="sink"/>.</summary>
+    public void ReplayInto(IDrawSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        foreach (var c in _commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Rect: sink.FillRect(c.Rect, c.Color); break;
+                case DrawCommandKind.Sprite: sink.DrawSprite(c.Sprite!, c.Rect, c.Color); break;
+                case DrawCommandKind.Text: sink.DrawText(c.Text!, c.Rect, c.FontSize, c.Color, c.Alignment, c.Wrap); break;
+                case DrawCommandKind.PushClip: sink.PushClip(c.Rect); break;
+                case DrawCommandKind.PopClip: sink.PopClip(); break;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void FillRect(Rect rect, Color color) => _commands.Add(new DrawCommand(DrawCommandKind.Rect, rect, color));
+
+    /// <inheritdoc />
+    public void DrawSprite(Sprite sprite, Rect rect, Color tint) => _commands.Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint) { Sprite = sprite });
+
+    /// <inheritdoc />
+    public void DrawText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment, bool wrap)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Text, rect, color) { Text = text, FontSize = fontSize, Alignment = alignment, Wrap = wrap });
+
+    /// <inheritdoc />
+    public void PushClip(Rect rect) => _commands.Add(new DrawCommand(DrawCommandKind.PushClip, rect, default));
+
+    /// <inheritdoc />
+    public void PopClip() => _commands.Add(new DrawCommand(DrawCommandKind.PopClip, default, default));
+}

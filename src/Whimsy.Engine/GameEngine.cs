@@ -1,0 +1,210 @@
+using Whimsy.Engine.Input;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Messaging;
+using Whimsy.Engine.Routines;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.Scenes;
+using Whimsy.Engine.Threading;
+using Whimsy.Engine.Time;
+using Whimsy.Engine.Drawing;
+
+namespace Whimsy.Engine;
+
+/// <summary>
+/// Owns the scene and the frame loop. The backend calls <see cref="Step"/> once per frame;
+/// tests call it directly. One step runs, in order: time; pointer input; <c>Start</c> of
+/// components enabled since the last step; <c>Update</c> of every active component in hierarchy
+/// order; the reactive frame tick; routines and main-thread continuations; late systems (tweens,
+/// then triggers); then destruction of the objects destroyed during the step.
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly List<Action> _lateSystems = new();
+    private readonly PointerDispatcher _pointer;
+    private bool _quitting;
+
+    /// <summary>Creates an engine that logs to <paramref name="log"/> and reads wall-clock time from <paramref name="timeProvider"/>.</summary>
+    public GameEngine(EngineLog log, TimeProvider? timeProvider = null)
+    {
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+        Clock = new GameClock(timeProvider ?? TimeProvider.System);
+        MainThread = new MainThreadContext(log);
+        FrameProvider = new EngineFrameProvider(log);
+        Bus = new MessageBus(log);
+        Routines = new RoutineRunner(new RoutineClock(() => Clock.Time, () => Clock.FrameCount, Clock.TimeProvider), log);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, log);
+        Host = new HostMessenger(this, MainThread, log);
+        _pointer = new PointerDispatcher(this);
+        SceneRoot = new SceneObject(this, string.Empty) { IsSceneRoot = true, IsLive = true, ActiveInHierarchy = true };
+    }
+
+    /// <summary>The engine log.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>Time, time scale and target frame rate.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The main-thread synchronisation context pumped by the loop.</summary>
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>The R3 frame provider advanced once per step.</summary>
+    public EngineFrameProvider FrameProvider { get; }
+
+    /// <summary>The wall clock.</summary>
+    public TimeProvider TimeProvider => Clock.TimeProvider;
+
+    /// <summary>The global message bus.</summary>
+    public MessageBus Bus { get; }
+
+    /// <summary>Frame-stepped routines.</summary>
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Scenes by build index.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Messages from the host to named objects.</summary>
+    public HostMessenger Host { get; }
+
+    /// <summary>Pointer input for the next step.</summary>
+    public PointerInput Pointer { get; } = new();
+
+    /// <summary>Window size and the pixel ↔ canvas mapping.</summary>
+    public CanvasCamera Camera { get; } = new();
+
+    /// <summary>Sets injected fields on every component before its first callback; set by the composition root.</summary>
+    public IComponentInjector? Injector { get; set; }
+
+    /// <summary>True once the game has asked to quit; the backend closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when the game is closing, after every component's <c>OnApplicationQuit</c>.</summary>
+    public event Action? Quitting;
+
+    /// <summary>The root objects of the scene, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => SceneRoot.ChildList;
+
+    internal SceneObject SceneRoot { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Advances the game by one frame of <paramref name="deltaSeconds"/> (before time scaling).</summary>
+    public void Step(float deltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            _pointer.Dispatch(Pointer);
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
+            FrameProvider.Advance();
+            Routines.Tick();
+            MainThread.Pump();
+            Scenes.Tick();
+            foreach (var system in _lateSystems)
+            {
+                try
+                {
+                    system();
+                }
+                catch (Exception e)
+                {
+                    Log.LogException(e, "Late system");
+                }
+            }
+            Lifecycle.FlushDestroyed();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// Adds a system that runs every step after routines, in the order added (tweens are added
+    /// before triggers).
+    /// </summary>
+    public void AddLateSystem(Action tick) => _lateSystems.Add(tick ?? throw new ArgumentNullException(nameof(tick)));
+
+    /// <summary>Creates an empty live object under <paramref name="parent"/> (null: a root of the scene).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes a new instance of <paramref name="template"/> under <paramref name="parent"/> (null:
+    /// a root). <paramref name="inject"/> runs on every new component after the engine's injector
+    /// and before any callback.
+    /// </summary>
+    public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null, Action<Component>? inject = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var target = parent ?? SceneRoot;
+        if (target.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate {template.Source} under the destroyed object {target.Name}.");
+        var root = template.Build(this);
+        root._parent = target;
+        target.ChildList.Add(root);
+        if (target.IsLive) Lifecycle.BringToLife(root, inject);
+        return root;
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> and its descendants at the end of the current step.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsSceneRoot) throw new InvalidOperationException("The scene root cannot be destroyed.");
+        Lifecycle.QueueDestroy(obj);
+    }
+
+    /// <summary>The first object named <paramref name="name"/> that is active in the hierarchy, depth-first from the roots.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in SceneRoot.GetDescendants(includeInactive: false))
+            if (o.Name == name && !o.IsDestroying) return o;
+        return null;
+    }
+
+    /// <summary>Finds an object by a path from the roots, such as "Canvas/Panel/txtTitle", active or not.</summary>
+    public SceneObject? FindByPath(string path) => SceneRoot.Find(path);
+
+    /// <summary>Asks the backend to close the game.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Tells the game it is closing: every component's <c>OnApplicationQuit</c>, then <see cref="Quitting"/>.
+    /// Runs once; the backend calls it before the window closes.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Lifecycle.Quit();
+            try
+            {
+                Quitting?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e, "Quitting handler");
+            }
+            MainThread.Pump();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Log.Log("Game closing");
+    }
+
+    /// <summary>The topmost object under the canvas point <paramref name="canvasPoint"/> that takes pointer hits.</summary>
+    public SceneObject? HitTest(System.Numerics.Vector2 canvasPoint) => _pointer.HitTest(canvasPoint);
+}

@@ -1,0 +1,25 @@
+namespace Whimsy.Engine.Storage;
+
+/// <summary>Whole-file writes that leave either the old or the new content, never a torn file.</summary>
+public static class AtomicFile
+{
+    /// <summary>Writes <paramref name="bytes"/> to a temporary file, flushes it to disk, and moves it over <paramref name="path"/>.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Moves a file that cannot be read aside as "name.broken-yyyyMMdd-HHmmss" and returns the new path.</summary>
+    public static string MoveAside(string path, DateTimeOffset now)
+    {
+        var aside = $"{path}.broken-{now:yyyyMMdd-HHmmss}";
+        File.Move(path, aside, overwrite: true);
+        return aside;
+    }
+}

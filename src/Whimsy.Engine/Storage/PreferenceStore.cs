@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Whimsy.Engine.Logging;
+
+namespace Whimsy.Engine.Storage;
+
+/// <summary>
+/// Small per-player values (int, float, string) by key. The whole store is kept in one file,
+/// sealed with the device key because some values are personal, and written through on every
+/// change. A file that cannot be opened is moved aside and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private readonly DeviceKeyProtector _protector;
+    private readonly EngineLog _log;
+    private readonly TimeProvider _clock;
+
+    /// <summary>Opens the store in <paramref name="path"/>, sealed by <paramref name="protector"/>.</summary>
+    public PreferenceStore(string path, DeviceKeyProtector protector, EngineLog log, TimeProvider? clock = null)
+    {
+        _path = path ?? throw new ArgumentNullException(nameof(path));
+        _protector = protector ?? throw new ArgumentNullException(nameof(protector));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _clock = clock ?? TimeProvider.System;
+        Load();
+    }
+
+    /// <summary>Opens the store named "prefs" in <paramref name="dataFolder"/> for this device.</summary>
+    public static PreferenceStore Open(string dataFolder, string deviceId, EngineLog log)
+        => new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(deviceId, "prefs"), log);
+
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none of that kind.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? int.Parse(e.Value, CultureInfo.InvariantCulture) : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? float.Parse(e.Value, CultureInfo.InvariantCulture) : defaultValue;
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public string GetString(string key, string defaultValue = "")
+        => _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Value : defaultValue;
+
+    /// <summary>Stores an int.</summary>
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>Stores a float.</summary>
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+
+    /// <summary>Stores a string.</summary>
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? throw new ArgumentNullException(nameof(value))));
+
+    /// <summary>Removes the value under <paramref name="key"/>.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    /// <summary>Removes every value.</summary>
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == entry) return;
+        _values[key] = entry;
+        Save();
+    }
+
+    private void Save()
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(_values.ToDictionary(p => p.Key, p => new[] { p.Value.Kind.ToString(), p.Value.Value }));
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        AtomicFile.Write(_path, _protector.Seal(json));
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var json = _protector.Open(File.ReadAllBytes(_path));
+            var raw = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json) ?? new();
+            foreach (var (key, pair) in raw)
+                if (pair.Length == 2 && Enum.TryParse<Kind>(pair[0], out var kind))
+                    _values[key] = new Entry(kind, pair[1]);
+        }
+        catch (Exception e) when (e is CryptographicException or JsonException or IOException)
+        {
+            _values.Clear();
+            var aside = AtomicFile.MoveAside(_path, _clock.GetLocalNow());
+            _log.LogWarning($"Preferences could not be read ({e.GetType().Name}); moved to {aside}, starting fresh");
+        }
+    }
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, string Value);
+}

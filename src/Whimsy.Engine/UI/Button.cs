@@ -1,0 +1,103 @@
+using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Input;
+using Whimsy.Engine.Scene;
+
+namespace Whimsy.Engine.UI;
+
+/// <summary>
+/// A clickable control. Tints the <see cref="Image"/> on its object with the normal, pressed or
+/// disabled colour, and calls its listeners, in the order added, when clicked while interactable.
+/// </summary>
+public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    private readonly List<Listener> _listeners = new();
+    private bool _pressed;
+    private bool _interactable = true;
+
+    /// <summary>Whether clicks are accepted.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            _pressed &= value;
+            ApplyLook();
+        }
+    }
+
+    /// <summary>Image colour at rest.</summary>
+    public Color NormalColor { get; set; } = Color.White;
+
+    /// <summary>Image colour while held down.</summary>
+    public Color PressedColor { get; set; } = new(200, 200, 200);
+
+    /// <summary>Image colour while not interactable.</summary>
+    public Color DisabledColor { get; set; } = new(200, 200, 200, 128);
+
+    /// <summary>Adds a click listener; dispose the result to remove just that listener.</summary>
+    public IDisposable AddListener(Action onClick)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        var listener = new Listener(this, onClick);
+        _listeners.Add(listener);
+        return listener;
+    }
+
+    /// <summary>Clicks the button as the pointer would: listeners run only while interactable and active.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var listener in _listeners.ToArray())
+        {
+            if (listener.Removed) continue;
+            try
+            {
+                listener.OnClick();
+            }
+            catch (Exception e)
+            {
+                Engine.Log.LogException(e, $"Click listener of {SceneObject.Path}");
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnPointerClick(PointerEvent pointer) => Click();
+
+    /// <inheritdoc />
+    public void OnPointerDown(PointerEvent pointer)
+    {
+        _pressed = Interactable;
+        ApplyLook();
+    }
+
+    /// <inheritdoc />
+    public void OnPointerUp(PointerEvent pointer)
+    {
+        _pressed = false;
+        ApplyLook();
+    }
+
+    /// <inheritdoc />
+    protected internal override void Awake() => ApplyLook();
+
+    private void ApplyLook()
+    {
+        if (SceneObject?.GetComponent<Image>() is not { } image) return;
+        image.Tint = !Interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
+    }
+
+    private sealed class Listener(Button owner, Action onClick) : IDisposable
+    {
+        public Action OnClick { get; } = onClick;
+
+        public bool Removed { get; private set; }
+
+        public void Dispose()
+        {
+            Removed = true;
+            owner._listeners.Remove(this);
+        }
+    }
+}
