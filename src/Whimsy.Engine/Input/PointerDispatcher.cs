@@ -85,7 +85,7 @@ internal sealed class PointerDispatcher
     private void Release(Vector2 position)
     {
         if (!_down) return;
-        Move(position, float.MaxValue);
+        if (position != _lastPosition) Move(position, float.MaxValue);
         _down = false;
         var hit = HitTest(position);
         var e = new PointerEvent(position, _pressPosition, position - _lastPosition, hit);

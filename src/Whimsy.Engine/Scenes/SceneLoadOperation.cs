@@ -25,7 +25,7 @@ public sealed class SceneLoadOperation
     public bool AllowSceneActivation { get; set; } = true;
 
     /// <summary>0 to 0.9 while preparing, 0.9 while held, 1 once active.</summary>
-    public float Progress => IsDone ? 1f : Math.Min(_preparation, 1f) * 0.9f;
+    public float Progress => IsDone ? 1f : Preparation is { IsCompletedSuccessfully: true } ? 0.9f : _preparation * 0.9f;
 
     /// <summary>True once the scene is active, or the load has failed.</summary>
     public bool IsDone { get; private set; }
