@@ -1,0 +1,85 @@
+using Microsoft.Extensions.Configuration;
+using Whimsy.Engine.Logging;
+
+namespace Whimsy.Desktop;
+
+/// <summary>
+/// The desktop build's settings: content/appsettings.json, then WHIMSY_* environment variables,
+/// then the command line, each overriding the one before.
+/// </summary>
+public sealed class DesktopSettings
+{
+    /// <summary>Command-line flags and the settings they set.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Flags = new Dictionary<string, string>
+    {
+        ["--data-dir"] = nameof(DataDir),
+        ["--content-dir"] = nameof(ContentDir),
+        ["--screenshot"] = nameof(Screenshot),
+        ["--exit-after-frames"] = nameof(ExitAfterFrames),
+        ["--log-level"] = nameof(LogLevel),
+    };
+
+    /// <summary>Where saves, preferences and logs go; the user data folder when empty.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>The content folder; the one shipped beside the program when empty.</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>Write a PNG of the last frame here (with <see cref="ExitAfterFrames"/>).</summary>
+    public string? Screenshot { get; set; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? ExitAfterFrames { get; set; }
+
+    /// <summary>Lowest level written to the console and the log file: Log, Warning, Error or Exception.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Log;
+
+    /// <summary>Initial window size.</summary>
+    public WindowSettings Window { get; set; } = new();
+
+    /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the player on a bad flag.</summary>
+    public static DesktopSettings Load(string[] args, string defaultContentDir)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith('-')) throw new ArgumentException($"Unexpected argument \"{arg}\".");
+            var name = arg.Split('=', 2)[0];
+            if (!Flags.ContainsKey(name)) throw new ArgumentException($"Unknown option \"{name}\".");
+            if (!arg.Contains('=', StringComparison.Ordinal) && (++i >= args.Length || args[i].StartsWith("--", StringComparison.Ordinal)))
+                throw new ArgumentException($"Option \"{name}\" needs a value.");
+        }
+
+        var commandLine = new ConfigurationBuilder().AddCommandLine(args, Flags.ToDictionary()).Build();
+        var contentDir = commandLine[nameof(ContentDir)] ?? defaultContentDir;
+        var configuration = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(Path.GetFullPath(contentDir), "appsettings.json"), optional: true)
+            .AddEnvironmentVariables("WHIMSY_")
+            .AddCommandLine(args, Flags.ToDictionary())
+            .Build();
+        var settings = new DesktopSettings();
+        try
+        {
+            configuration.Bind(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ArgumentException(e.InnerException?.Message ?? e.Message, e);
+        }
+        settings.ContentDir ??= defaultContentDir;
+        if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
+        if (settings.Screenshot is not null && settings.ExitAfterFrames is null)
+            throw new ArgumentException("--screenshot needs --exit-after-frames N to say which frame to capture.");
+        return settings;
+    }
+
+    /// <summary>The usage text.</summary>
+    public const string Usage = """
+        whimsy [options]
+          --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
+          --content-dir DIR       the content folder (default: the one beside the program)
+          --screenshot PATH       write a PNG of the frame given by --exit-after-frames
+          --exit-after-frames N   quit after N frames
+          --log-level LEVEL       Log, Warning, Error or Exception (default Log)
+        """;
+}

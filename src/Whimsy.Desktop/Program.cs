@@ -1,0 +1,45 @@
+using Whimsy.Desktop;
+using Whimsy.Engine;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Raylib;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Screens;
+
+DesktopSettings settings;
+try
+{
+    settings = DesktopSettings.Load(args, Path.Combine(AppContext.BaseDirectory, "content"));
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DesktopSettings.Usage);
+    return 2;
+}
+
+var dataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default() : settings.DataDir);
+Directory.CreateDirectory(dataDir);
+using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
+log.Log($"Whimsy starting; data in {dataDir}");
+
+var engine = new GameEngine(log);
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    if (e.ExceptionObject is Exception ex) log.LogException(ex, "Unhandled");
+};
+R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
+SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+
+engine.Scenes.Register(0, PlaceholderStartScreen.Scene());
+engine.Scenes.LoadSceneAsync(0);
+
+var host = new RaylibHost(new RaylibHostOptions
+{
+    Title = $"{PlaceholderStartScreen.Title} Whimsy",
+    Width = settings.Window.Width,
+    Height = settings.Window.Height,
+    ContentRoot = Path.GetFullPath(settings.ContentDir!),
+    ScreenshotPath = settings.Screenshot,
+    ExitAfterFrames = settings.ExitAfterFrames,
+});
+return host.Run(engine);

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using Whimsy.Engine.Drawing;
+using RL = Raylib_cs.Raylib;
+
+namespace Whimsy.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, feeds mouse input to the engine, steps it once per frame,
+/// draws the scene, and closes when the player closes the window or the game asks to quit.
+/// F11 toggles full screen.
+/// </summary>
+public sealed class RaylibHost
+{
+    private static readonly Raylib_cs.Color Backdrop = new(40, 36, 48, 255);
+    private readonly RaylibHostOptions _options;
+    private readonly DrawList _frame = new();
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+    /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
+    public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>Runs <paramref name="engine"/> in the window until it closes; returns the process exit code.</summary>
+    public int Run(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var log = engine.Log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            log.LogError("The window could not be opened (is there a display? try xvfb-run)");
+            return 1;
+        }
+        // A puzzle game must not vanish on a stray Escape.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(270, 480);
+        var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
+        var textures = new TextureCache(_options.ContentRoot, log);
+        try
+        {
+            return Loop(engine, font, textures);
+        }
+        finally
+        {
+            engine.NotifyQuitting();
+            // GPU resources go before the context does.
+            textures.Dispose();
+            font.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    private int Loop(GameEngine engine, FontAtlas font, TextureCache textures)
+    {
+        var log = engine.Log;
+        var sink = new RaylibDrawSink(engine.Camera, font, textures);
+        engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        log.Log($"Window ready {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+
+        var exitCode = 0;
+        while (!RL.WindowShouldClose() && !engine.QuitRequested)
+        {
+            RL.SetTargetFPS(engine.Clock.TargetFrameRate);
+            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            ReadPointer(engine);
+            engine.Step(RL.GetFrameTime());
+
+            _frame.Clear();
+            SceneDrawer.Draw(engine, _frame);
+            foreach (var text in _frame.Texts) font.Add(text);
+            font.Refresh();
+
+            RL.BeginDrawing();
+            RL.ClearBackground(Backdrop);
+            _frame.ReplayInto(sink);
+            RL.EndScissorMode();
+            var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
+            if (last && _options.ScreenshotPath is { } path && !WriteScreenshot(path, engine)) exitCode = 1;
+            RL.EndDrawing();
+            if (last) break;
+        }
+
+        return exitCode;
+    }
+
+    private void ReadPointer(GameEngine engine)
+    {
+        var mouse = RL.GetMousePosition();
+        var canvas = engine.Camera.ScreenToCanvas(mouse);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) engine.Pointer.Press(canvas);
+        else if (mouse != _lastMouse) engine.Pointer.Move(canvas);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) engine.Pointer.Release(canvas);
+        _lastMouse = mouse;
+    }
+
+    private static bool WriteScreenshot(string path, GameEngine engine)
+    {
+        // Read back the frame before it is presented; raylib's own screenshot call would drop the folder.
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, full))
+            {
+                engine.Log.Log($"Screenshot written to {full}");
+                return true;
+            }
+            engine.Log.LogError($"Screenshot could not be written to {full}");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

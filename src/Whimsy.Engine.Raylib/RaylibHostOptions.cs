@@ -1,0 +1,26 @@
+namespace Whimsy.Engine.Raylib;
+
+/// <summary>How the window is opened and what it does besides running the game.</summary>
+public sealed record RaylibHostOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Whimsy";
+
+    /// <summary>Initial window width in pixels.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Initial window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>The content folder; sprite paths are relative to it.</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>The TrueType font for all text, relative to <see cref="ContentRoot"/>.</summary>
+    public string FontPath { get; init; } = "fonts/WenQuanYiMicroHei.ttf";
+
+    /// <summary>Where to write a PNG of frame <see cref="ExitAfterFrames"/>; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Close the game after this many frames; null to run until the window closes.</summary>
+    public int? ExitAfterFrames { get; init; }
+}

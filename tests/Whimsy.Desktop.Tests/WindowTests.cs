@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using Whimsy.Engine.Drawing;
+using Whimsy.Game.Screens;
+using Whimsy.Testing;
+using RL = Raylib_cs.Raylib;
+
+namespace Whimsy.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>Where an object of the start screen lands in the default 540 × 960 window.</summary>
+    private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize)
+    {
+        using var h = new EngineHarness();
+        h.Engine.Instantiate(PlaceholderStartScreen.Template());
+        var camera = new CanvasCamera();
+        camera.Resize(540, 960);
+        var rect = h.Find(path).Rect;
+        pixelSize = new Vector2(rect.Width, rect.Height) * camera.Scale;
+        return camera.CanvasToScreen(rect.Center);
+    }
+
+    [Fact]
+    public void Screenshot_of_the_start_screen_shows_the_title()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--screenshot", shot, "--exit-after-frames", "30");
+        Assert.Equal(0, game.WaitForExit(Patience));
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<Raylib_cs.Color>();
+            for (var y = 0; y < image.Height; y += 8)
+                for (var x = 0; x < image.Width; x += 8)
+                    colours.Add(RL.GetImageColor(image, x, y));
+            Assert.True(colours.Count > 3, $"The screenshot is nearly blank ({colours.Count} colours).");
+
+            var center = ScreenCenterOf(PlaceholderStartScreen.TitlePath, out var size);
+            var want = PlaceholderStartScreen.TitleColor;
+            var titlePixels = 0;
+            for (var y = (int)(center.Y - size.Y / 2); y < center.Y + size.Y / 2; y++)
+                for (var x = (int)(center.X - size.X / 2); x < center.X + size.X / 2; x++)
+                {
+                    var c = RL.GetImageColor(image, x, y);
+                    if (Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60) titlePixels++;
+                }
+            // Four large glyphs cover thousands of pixels; a missing font or a misplaced title covers none.
+            Assert.True(titlePixels > 2000, $"Only {titlePixels} title-coloured pixels where the title should be.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void A_real_click_on_the_start_button_reaches_the_game()
+    {
+        using var game = GameProcess.Start(Path.Combine(_dir, "data"));
+        game.WaitForLine("Window ready", Patience);
+        var window = Xdo.WindowOf(game.Id);
+        var button = ScreenCenterOf(PlaceholderStartScreen.ButtonPath, out _);
+
+        Xdo.Run("mousemove", "--window", window,
+            ((int)button.X).ToString(CultureInfo.InvariantCulture), ((int)button.Y).ToString(CultureInfo.InvariantCulture));
+        // A person holds the button for a moment; raylib sees only one state per frame.
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+
+        game.WaitForLine(PlaceholderStartPanel.ClickedLogLine, Patience);
+        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")),
+            f => File.ReadAllText(f).Contains(PlaceholderStartPanel.ClickedLogLine, StringComparison.Ordinal));
+    }
+}

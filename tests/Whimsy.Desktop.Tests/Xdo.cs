@@ -1,0 +1,23 @@
+using System.Diagnostics;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>Real X input through xdotool.</summary>
+public static class Xdo
+{
+    public static string Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start; install it (apt-get install xdotool).");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000)) throw new TimeoutException($"xdotool {string.Join(' ', args)} hung.");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output.Trim();
+    }
+
+    /// <summary>The window of process <paramref name="pid"/>, waiting for it to be mapped.</summary>
+    public static string WindowOf(int pid) => Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+}
