@@ -1,8 +1,10 @@
 using Whimsy.Desktop;
 using Whimsy.Engine;
+using Whimsy.Engine.Content;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Raylib;
 using Whimsy.Engine.Storage;
+using Whimsy.Game.Core;
 using Whimsy.Game.Screens;
 
 DesktopSettings settings;
@@ -29,6 +31,20 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 };
 R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+using var singletons = SingletonScope.Use(engine);
+
+var contentRoot = Path.GetFullPath(settings.ContentDir!);
+GameServices services;
+try
+{
+    services = GameComposition.Compose(engine, contentRoot);
+}
+catch (ContentException e)
+{
+    log.LogError($"The game's content is broken: {e.Message}");
+    return 3;
+}
+using var _ = services;
 
 engine.Scenes.Register(0, PlaceholderStartScreen.Scene());
 engine.Scenes.LoadSceneAsync(0);
@@ -38,7 +54,7 @@ var host = new RaylibHost(new RaylibHostOptions
     Title = $"{PlaceholderStartScreen.Title} Whimsy",
     Width = settings.Window.Width,
     Height = settings.Window.Height,
-    ContentRoot = Path.GetFullPath(settings.ContentDir!),
+    ContentRoot = contentRoot,
     ScreenshotPath = settings.Screenshot,
     ExitAfterFrames = settings.ExitAfterFrames,
 });

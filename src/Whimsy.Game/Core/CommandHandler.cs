@@ -1,0 +1,199 @@
+using R3;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Messaging;
+
+namespace Whimsy.Game.Core;
+
+/// <summary>
+/// The command queue: every piece of game work that takes time runs here as a titled command on
+/// a queue line. Commands on one line run one after another, lines run side by side; a queued
+/// command that completes is announced on the bus with its title. It also keeps the trail of
+/// recently started titles and prints it with every failure and every error in the engine log.
+/// </summary>
+public sealed class CommandHandler
+{
+    /// <summary>Announces that the command with this title has completed (for <see cref="ExecuteType.WaitForAllActionDone"/>: started).</summary>
+    public sealed record CommandCompleteMessage(string CommandTitle);
+
+    /// <summary>How a command joins its queue line.</summary>
+    public enum ExecuteType
+    {
+        /// <summary>Dropped if the line holds any command; otherwise as <see cref="AddToQueue"/>.</summary>
+        DontExecuteWhenActionExist = 0,
+
+        /// <summary>Appended to the line.</summary>
+        AddToQueue = 1,
+
+        /// <summary>Put directly behind the running head, so that it runs next.</summary>
+        AddToQueueAsFirst = 2,
+
+        /// <summary>Cancels the running head and runs at once; waiting commands keep their order behind it.</summary>
+        CancelCurrentAndAddToQueueAsFirst = 3,
+
+        /// <summary>Runs at once outside any line (logged as line 0) and is never announced.</summary>
+        FreeAction = 4,
+
+        /// <summary>Runs, outside any line, in the first frame after the next one in which every line is empty; announced when it starts.</summary>
+        WaitForAllActionDone = 5,
+    }
+
+    private const int TraceLength = 5;
+    private readonly EngineLog _log;
+    private readonly MessageBus _bus;
+    private readonly FrameProvider _frames;
+
+    /// <summary>Creates the queue and hooks it to the engine log.</summary>
+    public CommandHandler(EngineLog log, MessageBus bus, FrameProvider frames)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _bus = bus ?? throw new ArgumentNullException(nameof(bus));
+        _frames = frames ?? throw new ArgumentNullException(nameof(frames));
+        _log.MessageReceived += HandleException;
+    }
+
+    /// <summary>The queue lines by number, in the order they were created; lines are never removed.</summary>
+    public OrderedDictionary<int, CommandQueueProperty> ActionQueueDic { get; } = new();
+
+    /// <summary>Titles of started commands, newest on top; never popped.</summary>
+    public Stack<string> CommandStack { get; } = new();
+
+    /// <summary>Commands that run instead of any command executed under their title.</summary>
+    public Dictionary<string, Observable<Unit>> ReplaceCommandDic { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Runs <paramref name="observable"/> as the command <paramref name="CommandTitle"/> on line <paramref name="QueueLine"/>.</summary>
+    public void ExecuteCommand(Observable<Unit> observable, ExecuteType executeType, string CommandTitle, int QueueLine)
+    {
+        ArgumentNullException.ThrowIfNull(observable);
+        ArgumentNullException.ThrowIfNull(CommandTitle);
+        _log.Log(CommandTitle);
+        if (ReplaceCommandDic.TryGetValue(CommandTitle, out var replacement)) observable = replacement;
+
+        if (executeType == ExecuteType.WaitForAllActionDone)
+        {
+            var whenIdle = Inner(observable, CommandTitle, QueueLine);
+            // EveryUpdate first ticks on the next frame, so the test starts one frame later.
+            Observable.EveryUpdate(_frames)
+                .Where(_ => ActionQueueDic.Values.All(q => q.ActionQueue.Count == 0))
+                .Take(1)
+                .Subscribe(_ =>
+                {
+                    Start(whenIdle);
+                    _bus.Publish(new CommandCompleteMessage(CommandTitle));
+                });
+            return;
+        }
+
+        if (executeType == ExecuteType.FreeAction) QueueLine = 0;
+        var line = CreateQueue(QueueLine);
+        var inner = Inner(observable, CommandTitle, QueueLine);
+        if (executeType == ExecuteType.FreeAction)
+        {
+            Start(inner);
+            return;
+        }
+
+        var command = line.Wrap(inner, () => _bus.Publish(new CommandCompleteMessage(CommandTitle)));
+        switch (executeType)
+        {
+            case ExecuteType.DontExecuteWhenActionExist:
+                if (line.ActionQueue.Count == 0) line.Add(command);
+                break;
+            case ExecuteType.AddToQueue:
+                line.Add(command);
+                break;
+            case ExecuteType.AddToQueueAsFirst:
+                if (line.ActionQueue.Count > 0) line.Insert(1, command);
+                else line.Add(command);
+                break;
+            case ExecuteType.CancelCurrentAndAddToQueueAsFirst:
+                line.Suspend.Value = true;
+                line.cd.Clear();
+                if (line.ActionQueue.Count > 0) line.Insert(0, command);
+                else line.Add(command);
+                line.Suspend.Value = false;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Runs the command on the first idle, unsuspended line in creation order, else on a new line
+    /// numbered one above the largest. With no line at all it uses line 1, keeping line 0 for the
+    /// save store and free actions.
+    /// </summary>
+    public void ExecuteCommandInFreeQueue(Observable<Unit> observable, ExecuteType executeType, string CommandTitle)
+        => ExecuteCommand(observable, executeType, CommandTitle, FreeLine());
+
+    /// <summary>Creates line <paramref name="i"/> if it does not exist.</summary>
+    public CommandQueueProperty CreateQueue(int i)
+    {
+        if (!ActionQueueDic.TryGetValue(i, out var line))
+            ActionQueueDic.Add(i, line = new CommandQueueProperty());
+        return line;
+    }
+
+    /// <summary>Stops line <paramref name="QueueLine"/> from starting anything new.</summary>
+    public void Suspend(int QueueLine) => CreateQueue(QueueLine).Suspend.Value = true;
+
+    /// <summary>Lets line <paramref name="QueueLine"/> start its head again (a head that already runs is not started twice).</summary>
+    public void Resume(int QueueLine) => CreateQueue(QueueLine).Suspend.Value = false;
+
+    /// <summary>
+    /// Runs <paramref name="observable"/> instead of any command later executed as <paramref name="ID"/>;
+    /// a second registration for the same title runs both together.
+    /// </summary>
+    public void AddReplacementCommand(string ID, Observable<Unit> observable)
+    {
+        ArgumentNullException.ThrowIfNull(ID);
+        ArgumentNullException.ThrowIfNull(observable);
+        ReplaceCommandDic[ID] = ReplaceCommandDic.TryGetValue(ID, out var existing) ? CompletionSignal.Both(existing, observable) : observable;
+    }
+
+    /// <summary>Removes the replacement for <paramref name="ID"/>, whatever was combined into it.</summary>
+    public void DropReplacementCommand(string ID, Observable<Unit>? observable) => ReplaceCommandDic.Remove(ID);
+
+    /// <summary>Writes the trail of recent titles and <paramref name="Message"/> as one plain log line.</summary>
+    public void OnError(string Message, bool FromCommand)
+    {
+        var prefix = FromCommand ? "ActionTrace:" : "Exception occurs out of Command.\nActionTrace:";
+        _log.Log(prefix + GetRecentCommandMessage(TraceLength) + "\n" + Message);
+    }
+
+    /// <summary>The engine log hook: errors and exceptions get the trail; plain lines never do, so the trail cannot feed itself.</summary>
+    public void HandleException(string message, string stackTrace, LogLevel type)
+    {
+        if (type is LogLevel.Error or LogLevel.Exception) OnError(message + stackTrace, false);
+    }
+
+    /// <summary>The <paramref name="i"/> most recently started titles, newest first, joined by " &lt;- ".</summary>
+    public string GetRecentCommandMessage(int i) => string.Join(" <- ", CommandStack.Take(Math.Max(0, i)));
+
+    private int FreeLine()
+    {
+        foreach (var (number, line) in ActionQueueDic)
+            if (line.ActionQueue.Count == 0 && !line.Suspend.Value) return number;
+        return ActionQueueDic.Count == 0 ? 1 : ActionQueueDic.Keys.Max() + 1;
+    }
+
+    private Observable<Unit> Inner(Observable<Unit> source, string title, int line)
+        => Observable.Create<Unit>(observer =>
+        {
+            _log.LogWarning($"{title}Start -> QueueLine: {line}");
+            CommandStack.Push(title);
+            return CompletionSignal.Run(
+                source,
+                observer.OnNext,
+                () =>
+                {
+                    _log.LogWarning(title + "End");
+                    observer.OnCompleted();
+                },
+                e =>
+                {
+                    OnError(e.ToString(), true);
+                    observer.OnCompleted(Result.Failure(e));
+                });
+        });
+
+    // Failures were logged by the inner wrapper; the line has moved on. Nothing else to report.
+    private static void Start(Observable<Unit> command) => CompletionSignal.Run(command, static _ => { }, static () => { }, static _ => { });
+}

@@ -1,0 +1,96 @@
+using R3;
+
+namespace Whimsy.Game.Core;
+
+/// <summary>
+/// One queue line: its commands (element 0 is the head, the one that runs or runs next), its
+/// suspend flag and the subscriptions of the commands it started. Adding, removing and resuming
+/// start the head synchronously, exactly once.
+/// </summary>
+public sealed class CommandQueueProperty
+{
+    private readonly List<Observable<Unit>> _queue = new();
+    private Observable<Unit>? _running;
+
+    internal CommandQueueProperty()
+    {
+        Suspend.Subscribe(suspended =>
+        {
+            if (!suspended) StartHead();
+        });
+    }
+
+    /// <summary>The commands of the line; element 0 is the head.</summary>
+    public IReadOnlyList<Observable<Unit>> ActionQueue => _queue;
+
+    /// <summary>While true the line starts nothing new; reports only changes.</summary>
+    public ReactiveProperty<bool> Suspend { get; } = new(false);
+
+    /// <summary>Subscriptions of the commands the line started; clearing it cancels the running head.</summary>
+    public CompositeDisposable cd { get; } = new();
+
+    internal void Add(Observable<Unit> command)
+    {
+        _queue.Add(command);
+        if (!Suspend.Value && _queue.Count == 1) StartHead();
+    }
+
+    internal void Insert(int index, Observable<Unit> command)
+    {
+        _queue.Insert(index, command);
+        if (!Suspend.Value && _queue.Count == 1) StartHead();
+    }
+
+    /// <summary>
+    /// The outer wrapper of a command on this line: it leaves the line when it completes, fails or is
+    /// cancelled, and <paramref name="announce"/> runs after it has left, on completion only.
+    /// </summary>
+    internal Observable<Unit> Wrap(Observable<Unit> inner, Action announce)
+    {
+        Observable<Unit>? self = null;
+        self = Observable.Create<Unit>(observer =>
+        {
+            var ended = false;
+            var subscription = CompletionSignal.Run(
+                inner,
+                observer.OnNext,
+                () =>
+                {
+                    ended = true;
+                    Remove(self!);
+                    announce();
+                    observer.OnCompleted();
+                },
+                e =>
+                {
+                    ended = true;
+                    Remove(self!);
+                    observer.OnCompleted(Result.Failure(e));
+                });
+            return Disposable.Create(() =>
+            {
+                subscription.Dispose();
+                if (ended) return;
+                ended = true;
+                Remove(self!);
+            });
+        });
+        return self;
+    }
+
+    private void Remove(Observable<Unit> command)
+    {
+        if (ReferenceEquals(command, _running)) _running = null;
+        if (!_queue.Remove(command)) return;
+        if (!Suspend.Value && _queue.Count > 0) StartHead();
+    }
+
+    private void StartHead()
+    {
+        if (_queue.Count == 0) return;
+        var head = _queue[0];
+        if (ReferenceEquals(head, _running)) return;
+        _running = head;
+        cd.Add(CompletionSignal.Run(head, static _ => { }, static () => { }, static _ => { }));
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Whimsy.Engine;
+using Whimsy.Engine.Scene;
+
+namespace Whimsy.Game.Core;
+
+/// <summary>
+/// Fills the <see cref="InjectAttribute"/> fields of components from the service registry, or,
+/// for scene services, from the component of that type in the running scene. A field that cannot
+/// be filled is an error naming the component, the field and the missing service.
+/// </summary>
+public sealed class FieldInjector : IComponentInjector
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private readonly IServiceProvider _services;
+    private readonly GameEngine _engine;
+
+    /// <summary>An injector over <paramref name="services"/> for the scene of <paramref name="engine"/>.</summary>
+    public FieldInjector(IServiceProvider services, GameEngine engine)
+    {
+        _services = services ?? throw new ArgumentNullException(nameof(services));
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    }
+
+    /// <inheritdoc />
+    public void Inject(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var missing = new List<string>();
+        foreach (var field in Fields.GetOrAdd(component.GetType(), FindFields))
+        {
+            var value = Resolve(field.FieldType);
+            if (value is null) missing.Add($"field {field.Name} needs a {field.FieldType.Name}, which {Provider(field.FieldType)}");
+            else field.SetValue(component, value);
+        }
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"{component.GetType().Name} on {component.SceneObject.Path} cannot be injected: {string.Join("; ", missing)}.");
+    }
+
+    private object? Resolve(Type type)
+    {
+        if (type.GetCustomAttribute<SceneServiceAttribute>() is null) return _services.GetService(type);
+        foreach (var root in _engine.Roots)
+        {
+            if (root.IsDestroying) continue;
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+                if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    private static string Provider(Type type)
+        => type.GetCustomAttribute<SceneServiceAttribute>() is null
+            ? "the service registry does not provide"
+            : "this scene does not provide (no such component in it)";
+
+    private static FieldInfo[] FindFields(Type type)
+    {
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.GetCustomAttribute<InjectAttribute>() is not null) result.Add(f);
+        }
+        return result.ToArray();
+    }
+}

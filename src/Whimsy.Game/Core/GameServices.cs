@@ -1,0 +1,91 @@
+using Microsoft.Extensions.DependencyInjection;
+using R3;
+using Whimsy.Engine;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Messaging;
+
+namespace Whimsy.Game.Core;
+
+/// <summary>
+/// The service registry: every service is one instance for the whole run, created in binding
+/// order when the registry is built. Services registered with their interfaces get their
+/// <see cref="IInitializable.Initialize"/> call in that order from <see cref="Initialize"/>;
+/// services registered as themselves only get none.
+/// </summary>
+public sealed class GameServices : IServiceProvider, IDisposable
+{
+    private readonly ServiceProvider _provider;
+    private readonly List<Type> _bindingOrder;
+
+    private GameServices(ServiceProvider provider, List<Type> bindingOrder, GameEngine engine)
+    {
+        _provider = provider;
+        _bindingOrder = bindingOrder;
+        Injector = new FieldInjector(this, engine);
+    }
+
+    /// <summary>The injector the engine runs on every component before its first callback.</summary>
+    public FieldInjector Injector { get; }
+
+    /// <summary>The services, in binding order.</summary>
+    public IReadOnlyList<Type> BindingOrder => _bindingOrder;
+
+    /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
+    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(installer);
+        ArgumentNullException.ThrowIfNull(assets);
+        var services = new ServiceCollection();
+        services.AddSingleton(engine);
+        services.AddSingleton(engine.Log);
+        services.AddSingleton(engine.Bus);
+        services.AddSingleton<FrameProvider>(engine.FrameProvider);
+        services.AddSingleton(engine.TimeProvider);
+        services.AddSingleton(installer);
+        services.AddSingleton(assets);
+
+        var order = new List<Type>();
+        BindInterfacesAndSelf<GameLanguageManager>(services, order);
+        BindSelf<CommandHandler>(services, order);
+
+        GameServices? registry = null;
+        services.AddSingleton(_ => registry!);
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
+        registry = new GameServices(provider, order, engine);
+        foreach (var type in order) provider.GetRequiredService(type);
+        engine.Log.Log("Services ready: " + string.Join(", ", order.Select(t => t.Name)));
+        return registry;
+    }
+
+    /// <summary>Calls every initialisable service's <see cref="IInitializable.Initialize"/>, in binding order.</summary>
+    public void Initialize()
+    {
+        foreach (var service in _provider.GetServices<IInitializable>())
+            service.Initialize();
+    }
+
+    /// <inheritdoc />
+    public object? GetService(Type serviceType) => _provider.GetService(serviceType);
+
+    /// <summary>The single instance of <typeparamref name="T"/>.</summary>
+    public T Get<T>() where T : notnull => _provider.GetRequiredService<T>();
+
+    /// <inheritdoc />
+    public void Dispose() => _provider.Dispose();
+
+    private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order) where T : class
+    {
+        services.AddSingleton<T>();
+        foreach (var contract in typeof(T).GetInterfaces())
+            services.AddSingleton(contract, sp => sp.GetRequiredService<T>());
+        order.Add(typeof(T));
+    }
+
+    private static void BindSelf<T>(ServiceCollection services, List<Type> order) where T : class
+    {
+        services.AddSingleton<T>();
+        order.Add(typeof(T));
+    }
+}

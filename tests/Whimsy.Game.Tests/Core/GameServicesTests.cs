@@ -1,0 +1,86 @@
+using R3;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
+using Whimsy.Testing;
+using static Whimsy.Game.Core.CommandHandler;
+
+namespace Whimsy.Game.Tests.Core;
+
+public sealed class GameServicesTests : IDisposable
+{
+    private readonly EngineHarness _h = new();
+    private readonly GameServices _services;
+
+    public GameServicesTests()
+    {
+        var assets = new AssetStore(Path.GetTempPath(), typeof(GameServices).Assembly);
+        _services = GameServices.Build(_h.Engine, new GameSettingsInstaller(), assets);
+        _h.Engine.Injector = _services.Injector;
+    }
+
+    public void Dispose()
+    {
+        _services.Dispose();
+        _h.Dispose();
+    }
+
+    [SceneService]
+    private sealed class SceneBoss : Component;
+
+    private sealed class NeedsBoss : Component
+    {
+        [Inject] public SceneBoss? _gsm;
+
+        [Inject] public CommandHandler? _ch;
+
+        public bool AwakeSawServices { get; private set; }
+
+        protected override void Awake() => AwakeSawServices = _gsm is not null && _ch is not null;
+    }
+
+    [Fact]
+    public void Services_are_single_instances_and_initialise_in_binding_order()
+    {
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler)], _services.BindingOrder);
+        Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
+        Assert.Same(_services.Get<GameLanguageManager>(), _services.GetService(typeof(IInitializable)));
+
+        var language = _services.Get<GameLanguageManager>();
+        language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
+        _services.Initialize();
+        Assert.Same(language, ReferenceHandler.GameLanguageManager);
+        Assert.Equal(GameLanguageManager.SupportedLanguage.Chinese, language.CurrentLanguage);
+    }
+
+    [Fact]
+    public void Free_lines_one_and_two_go_to_start_up_commands_while_line_zero_runs()
+    {
+        var ch = _services.Get<CommandHandler>();
+        var journal = new List<string>();
+        ch.ExecuteCommand(new ManualCommand("InitialSQLHandler", journal).Signal, ExecuteType.AddToQueue, "InitialSQLHandler", 0);
+        ch.ExecuteCommandInFreeQueue(new ManualCommand("AbMInitVersionInfo", journal).Signal, ExecuteType.AddToQueue, "AbMInitVersionInfo");
+        ch.ExecuteCommandInFreeQueue(new ManualCommand("LoadTime", journal).Signal, ExecuteType.AddToQueueAsFirst, "LoadTime");
+        Assert.Contains(_h.Logs, l => l.Message == "AbMInitVersionInfoStart -> QueueLine: 1");
+        Assert.Contains(_h.Logs, l => l.Message == "LoadTimeStart -> QueueLine: 2");
+    }
+
+    [Fact]
+    public void Scene_components_get_registry_and_scene_services_before_awake()
+    {
+        var scene = new TemplateNode("Game").With<SceneBoss>().Add(new TemplateNode("Door").With<NeedsBoss>());
+        var root = _h.Engine.Instantiate(new ObjectTemplate(scene));
+        var door = root.Find("Door")!.GetComponent<NeedsBoss>()!;
+        Assert.True(door.AwakeSawServices);
+        Assert.Same(root.GetComponent<SceneBoss>(), door._gsm);
+    }
+
+    [Fact]
+    public void A_component_asking_for_a_scene_service_the_scene_lacks_is_reported_by_name()
+    {
+        _h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("Level").Add(new TemplateNode("Door").With<NeedsBoss>())));
+        var error = Assert.Single(_h.Exceptions);
+        Assert.Contains("NeedsBoss on Level/Door cannot be injected: field _gsm needs a SceneBoss, which this scene does not provide", error.Message);
+    }
+}
