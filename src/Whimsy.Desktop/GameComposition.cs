@@ -14,7 +14,7 @@ public static class GameComposition
     public static GameServices Compose(GameEngine engine, string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var assets = new AssetStore(contentRoot, typeof(GameServices).Assembly);
+        var assets = new AssetStore(contentRoot, engine.Sprites, typeof(GameServices).Assembly);
         var installer = assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
         var services = GameServices.Build(engine, installer, assets);
         engine.Injector = services.Injector;

@@ -24,7 +24,8 @@ Directory.CreateDirectory(dataDir);
 using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
 log.Log($"Whimsy starting; data in {dataDir}");
 
-var engine = new GameEngine(log);
+var contentRoot = Path.GetFullPath(settings.ContentDir!);
+var engine = new GameEngine(log, TimeProvider.System, contentRoot);
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
     if (e.ExceptionObject is Exception ex) log.LogException(ex, "Unhandled");
@@ -33,7 +34,6 @@ R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex,
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 using var singletons = SingletonScope.Use(engine);
 
-var contentRoot = Path.GetFullPath(settings.ContentDir!);
 GameServices services;
 try
 {

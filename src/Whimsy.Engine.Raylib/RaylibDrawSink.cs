@@ -4,41 +4,100 @@ using Whimsy.Engine.Drawing;
 using RL = Raylib_cs.Raylib;
 using EColor = Whimsy.Engine.Drawing.Color;
 using ERect = Whimsy.Engine.Scene.Rect;
+using Material = Whimsy.Engine.Drawing.Material;
 
 namespace Whimsy.Engine.Raylib;
 
-/// <summary>Draws canvas-space commands into the window through the camera.</summary>
-internal sealed unsafe class RaylibDrawSink : IDrawSink
+/// <summary>
+/// Draws canvas-space commands into an off-screen frame through the camera; blur commands
+/// blur what the frame holds so far. The frame is shown at the end.
+/// </summary>
+internal sealed unsafe class RaylibDrawSink : IDisposable
 {
-    private const float LineSpacing = 1.25f;
+    private static readonly Raylib_cs.Color Placeholder = new(255, 0, 200, 255);
     private readonly CanvasCamera _camera;
     private readonly FontAtlas _font;
     private readonly TextureCache _textures;
+    private readonly Shaders _shaders;
     private readonly Stack<Rectangle> _clips = new();
+    private RenderTexture2D _frame;
+    private RenderTexture2D _blurA;
+    private RenderTexture2D _blurB;
+    private Sink? _sink;
 
-    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures)
+    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures, Shaders shaders)
     {
         _camera = camera;
         _font = font;
         _textures = textures;
+        _shaders = shaders;
     }
 
-    public void FillRect(ERect rect, EColor color) => RL.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+    /// <summary>The frame being drawn; read it back for screenshots.</summary>
+    public RenderTexture2D Frame => _frame;
 
-    public void DrawSprite(Sprite sprite, ERect rect, EColor tint)
+    /// <summary>Draws <paramref name="list"/> into the off-screen frame.</summary>
+    public void Render(DrawList list, Raylib_cs.Color background)
     {
-        if (_textures.Get(sprite.Path) is not { } texture) return;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        RL.DrawTexturePro(texture, source, ToScreen(rect), Vector2.Zero, 0f, ToRaylib(tint));
+        EnsureTarget(ref _frame, _camera.ScreenWidth, _camera.ScreenHeight);
+        RL.BeginTextureMode(_frame);
+        RL.ClearBackground(background);
+        _clips.Clear();
+        list.ReplayInto(_sink ??= new Sink(this));
+        RL.EndScissorMode();
+        RL.EndTextureMode();
     }
 
-    public void DrawText(string text, ERect rect, float fontSize, EColor color, TextAlignment alignment, bool wrap)
+    /// <summary>Shows the frame in the window.</summary>
+    public void Present()
+    {
+        var source = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
+        RL.DrawTexturePro(_frame.Texture, source, new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in new[] { _frame, _blurA, _blurB })
+            if (t.Id != 0) RL.UnloadRenderTexture(t);
+    }
+
+    private void FillRect(ERect rect, EColor color, Material? material)
+    {
+        var gray = material is { IsGray: true };
+        if (gray) RL.BeginShaderMode(_shaders.Gray);
+        RL.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        if (gray) RL.EndShaderMode();
+    }
+
+    private void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material)
+    {
+        var target = ToScreen(rect);
+        if (_textures.Get(sprite, target.Width) is not { } texture)
+        {
+            DrawPlaceholder(target, tint.A);
+            return;
+        }
+        var gray = material is { IsGray: true };
+        if (gray) RL.BeginShaderMode(_shaders.Gray);
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0f, ToRaylib(tint));
+        if (gray) RL.EndShaderMode();
+    }
+
+    private static void DrawPlaceholder(Rectangle r, byte alpha)
+    {
+        var colour = Placeholder with { A = alpha };
+        RL.DrawRectangleLinesEx(r, 3f, colour);
+        RL.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 3f, colour);
+        RL.DrawLineEx(new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), 3f, colour);
+    }
+
+    private void DrawText(string text, ERect rect, float fontSize, EColor color, TextAlignment alignment, bool wrap)
     {
         var font = _font.Font;
         var pixelSize = fontSize * _camera.Scale;
         var box = ToScreen(rect);
         var lines = wrap ? TextLayout.Wrap(text, box.Width, cp => Advance(font, cp, pixelSize)) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
-        var lineHeight = pixelSize * LineSpacing;
+        var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Count * lineHeight - (lineHeight - pixelSize);
         var y = alignment switch
         {
@@ -61,7 +120,7 @@ internal sealed unsafe class RaylibDrawSink : IDrawSink
         }
     }
 
-    public void PushClip(ERect rect)
+    private void PushClip(ERect rect)
     {
         var r = ToScreen(rect);
         if (_clips.TryPeek(out var outer)) r = Intersect(r, outer);
@@ -69,7 +128,7 @@ internal sealed unsafe class RaylibDrawSink : IDrawSink
         ApplyClip();
     }
 
-    public void PopClip()
+    private void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
@@ -81,6 +140,59 @@ internal sealed unsafe class RaylibDrawSink : IDrawSink
         RL.EndScissorMode();
         if (_clips.TryPeek(out var r))
             RL.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    /// <summary>Blurs the frame so far (shrunk by 2^DownSample, then rounds of vertical and horizontal passes) and draws the result inside <paramref name="rect"/>.</summary>
+    private void Blur(ERect rect, BlurSettings settings)
+    {
+        var down = Math.Clamp(settings.DownSample, 0, 6);
+        var w = Math.Max(1, _frame.Texture.Width >> down);
+        var h = Math.Max(1, _frame.Texture.Height >> down);
+        var f = 1f / (1 << down);
+        RL.EndScissorMode();
+        RL.EndTextureMode();
+        EnsureTarget(ref _blurA, w, h);
+        EnsureTarget(ref _blurB, w, h);
+        var texel = new Vector2(1f / w, 1f / h);
+
+        Shaders.Set(_shaders.DownSample, "texelSize", new Vector2(1f / _frame.Texture.Width, 1f / _frame.Texture.Height));
+        Shaders.Set(_shaders.DownSample, "spread", settings.Spread * f);
+        Pass(_frame, _blurA, _shaders.DownSample);
+        for (var i = 0; i < Math.Max(0, settings.Iterations); i++)
+        {
+            Shaders.Set(_shaders.Gaussian, "texelSize", texel);
+            Shaders.Set(_shaders.Gaussian, "spread", settings.Spread * f + i);
+            Shaders.Set(_shaders.Gaussian, "direction", new Vector2(0, 1));
+            Pass(_blurA, _blurB, _shaders.Gaussian);
+            Shaders.Set(_shaders.Gaussian, "direction", new Vector2(1, 0));
+            Pass(_blurB, _blurA, _shaders.Gaussian);
+        }
+
+        RL.BeginTextureMode(_frame);
+        var target = Intersect(ToScreen(rect), new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height));
+        RL.BeginScissorMode((int)target.X, (int)target.Y, (int)MathF.Ceiling(target.Width), (int)MathF.Ceiling(target.Height));
+        RL.DrawTexturePro(_blurA.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndScissorMode();
+        ApplyClip();
+    }
+
+    private static void Pass(RenderTexture2D from, RenderTexture2D to, Shader shader)
+    {
+        RL.BeginTextureMode(to);
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.BeginShaderMode(shader);
+        var source = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
+        RL.DrawTexturePro(from.Texture, source, new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     private Rectangle ToScreen(ERect rect)
@@ -107,4 +219,21 @@ internal sealed unsafe class RaylibDrawSink : IDrawSink
     }
 
     private static Raylib_cs.Color ToRaylib(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The draw-sink face of the renderer.</summary>
+    private sealed class Sink(RaylibDrawSink owner) : IDrawSink
+    {
+        public void FillRect(ERect rect, EColor color, Material? material = null) => owner.FillRect(rect, color, material);
+
+        public void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material = null) => owner.DrawSprite(sprite, rect, tint, material);
+
+        public void DrawText(string text, ERect rect, float fontSize, EColor color, TextAlignment alignment, bool wrap)
+            => owner.DrawText(text, rect, fontSize, color, alignment, wrap);
+
+        public void PushClip(ERect rect) => owner.PushClip(rect);
+
+        public void PopClip() => owner.PopClip();
+
+        public void Blur(ERect rect, BlurSettings settings) => owner.Blur(rect, settings);
+    }
 }

@@ -1,18 +1,28 @@
 using System.Numerics;
 using Raylib_cs;
 using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: opens it, feeds mouse input to the engine, steps it once per frame,
-/// draws the scene, and closes when the player closes the window or the game asks to quit.
-/// F11 toggles full screen.
+/// The desktop window: opens it, feeds mouse, keys and typed text to the engine, steps it once
+/// per frame, draws the scene, and closes when the player closes the window or the game asks to
+/// quit. F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost
 {
     private static readonly Raylib_cs.Color Backdrop = new(40, 36, 48, 255);
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
+    [
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
+    ];
+
     private readonly RaylibHostOptions _options;
     private readonly DrawList _frame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
@@ -37,28 +47,30 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
-        var textures = new TextureCache(_options.ContentRoot, log);
+        var textures = new TextureCache(engine.Sprites);
+        var shaders = new Shaders();
+        var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders);
         try
         {
-            return Loop(engine, font, textures);
+            return Loop(engine, font, renderer);
         }
         finally
         {
             engine.NotifyQuitting();
             // GPU resources go before the context does.
+            renderer.Dispose();
+            shaders.Dispose();
             textures.Dispose();
             font.Dispose();
             RL.CloseWindow();
         }
     }
 
-    private int Loop(GameEngine engine, FontAtlas font, TextureCache textures)
+    private int Loop(GameEngine engine, FontAtlas font, RaylibDrawSink renderer)
     {
         var log = engine.Log;
-        var sink = new RaylibDrawSink(engine.Camera, font, textures);
         engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         log.Log($"Window ready {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
-
         var exitCode = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -66,23 +78,24 @@ public sealed class RaylibHost
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine);
+            ReadKeyboard(engine.Keyboard);
             engine.Step(RL.GetFrameTime());
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
             foreach (var text in _frame.Texts) font.Add(text);
             font.Refresh();
+            renderer.Render(_frame, Backdrop);
 
             RL.BeginDrawing();
             RL.ClearBackground(Backdrop);
-            _frame.ReplayInto(sink);
-            RL.EndScissorMode();
-            var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
-            if (last && _options.ScreenshotPath is { } path && !WriteScreenshot(path, engine)) exitCode = 1;
+            renderer.Present();
             RL.EndDrawing();
+
+            var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
+            if (last && _options.ScreenshotPath is { } path && !WriteScreenshot(path, renderer.Frame, log)) exitCode = 1;
             if (last) break;
         }
-
         return exitCode;
     }
 
@@ -96,20 +109,38 @@ public sealed class RaylibHost
         _lastMouse = mouse;
     }
 
-    private static bool WriteScreenshot(string path, GameEngine engine)
+    private static void ReadKeyboard(KeyboardInput keyboard)
     {
-        // Read back the frame before it is presented; raylib's own screenshot call would drop the folder.
+        foreach (var (raylib, key) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylib)) keyboard.Press(key);
+            else if (RL.IsKeyPressedRepeat(raylib))
+            {
+                // A held key repeats as release and press, so editing keys act again.
+                keyboard.Release(key);
+                keyboard.Press(key);
+            }
+            if (RL.IsKeyReleased(raylib)) keyboard.Release(key);
+        }
+        for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+            keyboard.Type(char.ConvertFromUtf32(cp));
+    }
+
+    private static bool WriteScreenshot(string path, RenderTexture2D frame, Logging.EngineLog log)
+    {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = RL.LoadImageFromScreen();
+        var image = RL.LoadImageFromTexture(frame.Texture);
         try
         {
+            // Render targets are stored bottom-up.
+            RL.ImageFlipVertical(ref image);
             if (RL.ExportImage(image, full))
             {
-                engine.Log.Log($"Screenshot written to {full}");
+                log.Log($"Screenshot written to {full}");
                 return true;
             }
-            engine.Log.LogError($"Screenshot could not be written to {full}");
+            log.LogError($"Screenshot could not be written to {full}");
             return false;
         }
         finally

@@ -1,46 +1,75 @@
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
-using Whimsy.Engine.Logging;
+using Whimsy.Engine.Drawing;
+using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Engine.Raylib;
 
-/// <summary>Textures loaded once per resource path from the content folder.</summary>
-internal sealed class TextureCache : IDisposable
+/// <summary>
+/// GPU textures of sprites. Bitmaps are uploaded once; vector art is rasterised for the size it
+/// is drawn at and again when that size grows by a quarter or shrinks by half, so it stays sharp.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly string _contentRoot;
-    private readonly EngineLog _log;
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly SpriteLibrary _sprites;
+    private readonly Dictionary<Sprite, Entry?> _textures = new();
 
-    public TextureCache(string contentRoot, EngineLog log)
-    {
-        _contentRoot = contentRoot;
-        _log = log;
-    }
+    public TextureCache(SpriteLibrary sprites) => _sprites = sprites;
 
-    /// <summary>The texture at <paramref name="path"/>, or null (logged once) when it cannot be loaded.</summary>
-    public Texture2D? Get(string path)
+    /// <summary>The texture for drawing <paramref name="sprite"/> <paramref name="pixelWidth"/> pixels wide, or null when it has no picture.</summary>
+    public Texture2D? Get(Sprite sprite, float pixelWidth)
     {
-        if (_textures.TryGetValue(path, out var cached)) return cached;
-        var full = Path.Combine(_contentRoot, path);
-        Texture2D? texture = null;
-        if (File.Exists(full))
+        if (_textures.TryGetValue(sprite, out var entry))
         {
-            var t = RL.LoadTexture(full);
-            if (t.Id != 0)
-            {
-                RL.SetTextureFilter(t, TextureFilter.Bilinear);
-                texture = t;
-            }
+            if (entry is null) return null;
+            if (!entry.Value.Vector || !NeedsNewRaster(entry.Value, pixelWidth)) return entry.Value.Texture;
+            RL.UnloadTexture(entry.Value.Texture);
         }
-        if (texture is null) _log.LogError($"Sprite {path} could not be loaded from {full}");
-        _textures[path] = texture;
+        var native = _sprites.SizeOf(sprite);
+        if (native is null)
+        {
+            _textures[sprite] = null;
+            return null;
+        }
+        var vector = SpriteLibrary.IsVector(sprite);
+        var scale = vector ? Math.Max(pixelWidth, 1f) / native.Value.Width : 1f;
+        var pixels = _sprites.Pixels(sprite, scale);
+        if (pixels is null)
+        {
+            _textures[sprite] = null;
+            return null;
+        }
+        var texture = Upload(pixels);
+        _textures[sprite] = new Entry(texture, vector, pixels.Width);
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
-            if (t is { } texture) RL.UnloadTexture(texture);
+        foreach (var e in _textures.Values)
+            if (e is { } entry) RL.UnloadTexture(entry.Texture);
         _textures.Clear();
     }
+
+    private static bool NeedsNewRaster(Entry entry, float pixelWidth)
+        => pixelWidth > entry.RasterWidth * 1.25f || pixelWidth < entry.RasterWidth * 0.5f;
+
+    private static Texture2D Upload(SpriteImage pixels)
+    {
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    private readonly record struct Entry(Texture2D Texture, bool Vector, int RasterWidth);
 }

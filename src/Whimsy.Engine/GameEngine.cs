@@ -23,10 +23,15 @@ public sealed class GameEngine
     private readonly PointerDispatcher _pointer;
     private bool _quitting;
 
-    /// <summary>Creates an engine that logs to <paramref name="log"/> and reads wall-clock time from <paramref name="timeProvider"/>.</summary>
-    public GameEngine(EngineLog log, TimeProvider? timeProvider = null)
+    /// <summary>
+    /// Creates an engine that logs to <paramref name="log"/>, reads wall-clock time from
+    /// <paramref name="timeProvider"/> and finds pictures under <paramref name="contentRoot"/>
+    /// (the content folder beside the program by default).
+    /// </summary>
+    public GameEngine(EngineLog log, TimeProvider? timeProvider = null, string? contentRoot = null)
     {
         Log = log ?? throw new ArgumentNullException(nameof(log));
+        Sprites = new SpriteLibrary(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), log);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
         FrameProvider = new EngineFrameProvider(log);
@@ -69,6 +74,15 @@ public sealed class GameEngine
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();
 
+    /// <summary>Keys and typed text; this frame's state once the input stage has run.</summary>
+    public KeyboardInput Keyboard { get; } = new();
+
+    /// <summary>Sprites and their pixels, from the content folder.</summary>
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>The component that receives typed text (a text input), if any.</summary>
+    public Component? Focus { get; set; }
+
     /// <summary>Window size and the pixel ↔ canvas mapping.</summary>
     public CanvasCamera Camera { get; } = new();
 
@@ -96,6 +110,7 @@ public sealed class GameEngine
         try
         {
             Clock.Advance(deltaSeconds);
+            Keyboard.BeginFrame();
             _pointer.Dispatch(Pointer);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();

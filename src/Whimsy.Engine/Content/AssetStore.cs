@@ -23,9 +23,13 @@ public sealed class AssetStore
     private readonly IDeserializer _yaml;
     private bool _rootPending;
 
-    /// <summary>A store over <paramref name="contentRoot"/> that knows the data asset classes of <paramref name="assemblies"/>.</summary>
-    public AssetStore(string contentRoot, params Assembly[] assemblies)
+    /// <summary>
+    /// A store over <paramref name="contentRoot"/> that knows the data asset classes of
+    /// <paramref name="assemblies"/> and takes sprites from <paramref name="sprites"/>.
+    /// </summary>
+    public AssetStore(string contentRoot, SpriteLibrary sprites, params Assembly[] assemblies)
     {
+        ArgumentNullException.ThrowIfNull(sprites);
         _root = Path.GetFullPath(contentRoot ?? throw new ArgumentNullException(nameof(contentRoot)));
         var builder = new DeserializerBuilder()
             .WithNodeDeserializer(new ReferenceDeserializer(this), s => s.OnTop())
@@ -36,7 +40,7 @@ public sealed class AssetStore
                 builder = builder.WithTagMapping("!" + type.Name, type);
         }
         _yaml = builder.Build();
-        AddResolver(path => new Sprite(path));
+        AddResolver(sprites.Get);
     }
 
     /// <summary>The content folder.</summary>

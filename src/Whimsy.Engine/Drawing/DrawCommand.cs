@@ -15,6 +15,8 @@ public enum DrawCommandKind
     PushClip,
     /// <summary>End of a clip.</summary>
     PopClip,
+    /// <summary>A blurred region.</summary>
+    Blur,
 }
 
 /// <summary>One recorded draw command.</summary>
@@ -22,6 +24,9 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Color
 {
     /// <summary>The sprite of a sprite command.</summary>
     public Sprite? Sprite { get; init; }
+
+    /// <summary>The material of a rectangle or sprite command.</summary>
+    public Material? Material { get; init; }
 
     /// <summary>The text of a text command.</summary>
     public string? Text { get; init; }
@@ -34,4 +39,7 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Color
 
     /// <summary>Whether a text command wraps.</summary>
     public bool Wrap { get; init; }
+
+    /// <summary>Parameters of a blur command.</summary>
+    public BlurSettings BlurSettings { get; init; }
 }

@@ -24,20 +24,23 @@ public sealed class DrawList : IDrawSink
         {
             switch (c.Kind)
             {
-                case DrawCommandKind.Rect: sink.FillRect(c.Rect, c.Color); break;
-                case DrawCommandKind.Sprite: sink.DrawSprite(c.Sprite!, c.Rect, c.Color); break;
+                case DrawCommandKind.Rect: sink.FillRect(c.Rect, c.Color, c.Material); break;
+                case DrawCommandKind.Sprite: sink.DrawSprite(c.Sprite!, c.Rect, c.Color, c.Material); break;
                 case DrawCommandKind.Text: sink.DrawText(c.Text!, c.Rect, c.FontSize, c.Color, c.Alignment, c.Wrap); break;
                 case DrawCommandKind.PushClip: sink.PushClip(c.Rect); break;
                 case DrawCommandKind.PopClip: sink.PopClip(); break;
+                case DrawCommandKind.Blur: sink.Blur(c.Rect, c.BlurSettings); break;
             }
         }
     }
 
     /// <inheritdoc />
-    public void FillRect(Rect rect, Color color) => _commands.Add(new DrawCommand(DrawCommandKind.Rect, rect, color));
+    public void FillRect(Rect rect, Color color, Material? material = null)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Rect, rect, color) { Material = material });
 
     /// <inheritdoc />
-    public void DrawSprite(Sprite sprite, Rect rect, Color tint) => _commands.Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint) { Sprite = sprite });
+    public void DrawSprite(Sprite sprite, Rect rect, Color tint, Material? material = null)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint) { Sprite = sprite, Material = material });
 
     /// <inheritdoc />
     public void DrawText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment, bool wrap)
@@ -48,4 +51,8 @@ public sealed class DrawList : IDrawSink
 
     /// <inheritdoc />
     public void PopClip() => _commands.Add(new DrawCommand(DrawCommandKind.PopClip, default, default));
+
+    /// <inheritdoc />
+    public void Blur(Rect rect, BlurSettings settings)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Blur, rect, default) { BlurSettings = settings });
 }

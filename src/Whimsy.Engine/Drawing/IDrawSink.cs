@@ -6,10 +6,10 @@ namespace Whimsy.Engine.Drawing;
 public interface IDrawSink
 {
     /// <summary>A filled rectangle.</summary>
-    void FillRect(Rect rect, Color color);
+    void FillRect(Rect rect, Color color, Material? material = null);
 
     /// <summary>A picture stretched over <paramref name="rect"/>, tinted.</summary>
-    void DrawSprite(Sprite sprite, Rect rect, Color tint);
+    void DrawSprite(Sprite sprite, Rect rect, Color tint, Material? material = null);
 
     /// <summary>Text laid out in <paramref name="rect"/>.</summary>
     void DrawText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment, bool wrap);
@@ -19,4 +19,7 @@ public interface IDrawSink
 
     /// <summary>Ends the latest <see cref="PushClip"/>.</summary>
     void PopClip();
+
+    /// <summary>Blurs what has been drawn so far inside <paramref name="rect"/>.</summary>
+    void Blur(Rect rect, BlurSettings settings);
 }

@@ -1,8 +1,13 @@
 using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
 
 namespace Whimsy.Engine.Drawing;
 
-/// <summary>Walks the active scene in hierarchy order (parents before children, later siblings on top) and draws every enabled drawable.</summary>
+/// <summary>
+/// Walks the active scene in hierarchy order (parents before children, later siblings on top),
+/// draws every enabled drawable with the alpha of the groups above it, clips children of masks,
+/// then lets immediate-mode components draw over everything.
+/// </summary>
 public static class SceneDrawer
 {
     /// <summary>Draws the scene of <paramref name="engine"/> into <paramref name="sink"/>.</summary>
@@ -10,26 +15,52 @@ public static class SceneDrawer
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(sink);
+        var gui = new List<IImmediateGui>();
         foreach (var root in engine.SceneRoot.ChildList)
-            DrawObject(engine, root, sink);
-    }
-
-    private static void DrawObject(GameEngine engine, SceneObject obj, IDrawSink sink)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.ComponentList)
+            DrawObject(engine, root, sink, 1f, gui);
+        if (gui.Count == 0) return;
+        var context = new ImmediateGui(engine.Camera, sink);
+        foreach (var g in gui)
         {
-            if (c is not IDrawable drawable || !c.IsActiveAndEnabled) continue;
             try
             {
-                drawable.Draw(sink);
+                g.OnGUI(context);
+            }
+            catch (Exception e)
+            {
+                engine.Log.LogException(e, $"{g.GetType().Name}.OnGUI");
+            }
+        }
+    }
+
+    private static void DrawObject(GameEngine engine, SceneObject obj, IDrawSink sink, float alpha, List<IImmediateGui> gui)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var masked = false;
+        foreach (var c in obj.ComponentList)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is AlphaGroup group) alpha *= group.Alpha;
+            else if (c is Mask) masked = true;
+        }
+        if (alpha <= 0f) return;
+        foreach (var c in obj.ComponentList)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is IImmediateGui g) gui.Add(g);
+            if (c is not IDrawable drawable) continue;
+            try
+            {
+                drawable.Draw(sink, alpha);
             }
             catch (Exception e)
             {
                 engine.Log.LogException(e, $"Drawing {c.GetType().Name} on {obj.Path}");
             }
         }
+        if (masked) sink.PushClip(obj.Rect);
         foreach (var child in obj.ChildList)
-            DrawObject(engine, child, sink);
+            DrawObject(engine, child, sink, alpha, gui);
+        if (masked) sink.PopClip();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
 
 namespace Whimsy.Engine.Input;
 
@@ -7,7 +8,7 @@ namespace Whimsy.Engine.Input;
 internal sealed class PointerDispatcher
 {
     private readonly GameEngine _engine;
-    private readonly List<SceneObject> _order = new();
+    private readonly List<(SceneObject Object, Rect? Clip)> _order = new();
     private bool _down;
     private bool _dragging;
     private Vector2 _pressPosition;
@@ -35,10 +36,11 @@ internal sealed class PointerDispatcher
     public SceneObject? HitTest(Vector2 point)
     {
         _order.Clear();
-        CollectActive(_engine.SceneRoot, _order);
+        CollectHittable(_engine.SceneRoot, null, _order);
         for (var i = _order.Count - 1; i >= 0; i--)
         {
-            var obj = _order[i];
+            var (obj, clip) = _order[i];
+            if (clip is { } r && !r.Contains(point)) continue;
             foreach (var c in obj.ComponentList)
                 if (c is IHitTarget target && c.IsActiveAndEnabled && target.IsHit(point))
                     return obj;
@@ -53,10 +55,11 @@ internal sealed class PointerDispatcher
         _dragging = false;
         _pressPosition = _lastPosition = position;
         var hit = HitTest(position);
+        if (_engine.Focus is { } focus && !IsUnder(hit, focus.SceneObject)) _engine.Focus = null;
         _pressHandler = FindHandler<IPointerDownHandler>(hit);
         _clickHandler = FindHandler<IPointerClickHandler>(hit);
         _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
-        var e = new PointerEvent(position, position, Vector2.Zero, hit);
+        var e = new PointerEvent(_engine.Camera, position, position, Vector2.Zero, hit);
         if (_pressHandler is IPointerDownHandler h) Call(_pressHandler, "OnPointerDown", () => h.OnPointerDown(e));
     }
 
@@ -71,13 +74,13 @@ internal sealed class PointerDispatcher
             _dragging = true;
             if (_dragHandler is IBeginDragHandler begin && _dragHandler.IsActiveAndEnabled)
             {
-                var b = new PointerEvent(position, _pressPosition, delta, HitTest(position));
+                var b = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
                 Call(_dragHandler, "OnBeginDrag", () => begin.OnBeginDrag(b));
             }
         }
         if (_dragHandler is IDragHandler drag && _dragHandler.IsActiveAndEnabled)
         {
-            var e = new PointerEvent(position, _pressPosition, delta, HitTest(position));
+            var e = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
             Call(_dragHandler, "OnDrag", () => drag.OnDrag(e));
         }
     }
@@ -88,7 +91,7 @@ internal sealed class PointerDispatcher
         if (position != _lastPosition) Move(position, float.MaxValue);
         _down = false;
         var hit = HitTest(position);
-        var e = new PointerEvent(position, _pressPosition, position - _lastPosition, hit);
+        var e = new PointerEvent(_engine.Camera, position, _pressPosition, position - _lastPosition, hit);
         if (_pressHandler is IPointerUpHandler up && _pressHandler.IsActiveAndEnabled)
             Call(_pressHandler, "OnPointerUp", () => up.OnPointerUp(e));
         if (_dragging)
@@ -105,6 +108,13 @@ internal sealed class PointerDispatcher
         _dragging = false;
     }
 
+    private static bool IsUnder(SceneObject? obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     private static Component? FindHandler<T>(SceneObject? from) where T : class
     {
         for (var o = from; o is not null; o = o.Parent)
@@ -116,13 +126,23 @@ internal sealed class PointerDispatcher
     private void Call(Component handler, string name, Action action)
         => _engine.Lifecycle.Invoke(handler, name, _ => action());
 
-    private static void CollectActive(SceneObject obj, List<SceneObject> into)
+    /// <summary>Active objects in draw order with the mask clip in force, leaving out subtrees of groups that let hits through.</summary>
+    private static void CollectHittable(SceneObject obj, Rect? clip, List<(SceneObject, Rect?)> into)
     {
         foreach (var child in obj.ChildList)
         {
             if (!child.ActiveInHierarchy) continue;
-            into.Add(child);
-            CollectActive(child, into);
+            var childClip = clip;
+            var blocked = false;
+            foreach (var c in child.ComponentList)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is AlphaGroup { BlocksRaycasts: false }) blocked = true;
+                else if (c is Mask) childClip = childClip is { } outer ? outer.Intersect(child.Rect) : child.Rect;
+            }
+            if (blocked) continue;
+            into.Add((child, clip));
+            CollectHittable(child, childClip, into);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 
 namespace Whimsy.Engine.Input;
@@ -6,8 +7,11 @@ namespace Whimsy.Engine.Input;
 /// <summary>What a pointer handler is told: where the pointer is and was, and what it hit.</summary>
 public sealed class PointerEvent
 {
-    internal PointerEvent(Vector2 position, Vector2 pressPosition, Vector2 delta, SceneObject? hit)
+    private readonly CanvasCamera _camera;
+
+    internal PointerEvent(CanvasCamera camera, Vector2 position, Vector2 pressPosition, Vector2 delta, SceneObject? hit)
     {
+        _camera = camera;
         Position = position;
         PressPosition = pressPosition;
         Delta = delta;
@@ -19,6 +23,9 @@ public sealed class PointerEvent
 
     /// <summary>Pointer position in world units.</summary>
     public Vector2 WorldPosition => Position / SceneObject.CanvasUnitsPerWorldUnit;
+
+    /// <summary>Pointer position in window pixels (origin top left).</summary>
+    public Vector2 ScreenPosition => _camera.CanvasToScreen(Position);
 
     /// <summary>Where the pointer went down, on the canvas.</summary>
     public Vector2 PressPosition { get; }

@@ -1,3 +1,4 @@
+using R3;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Input;
 using Whimsy.Engine.Scene;
@@ -10,7 +11,7 @@ namespace Whimsy.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
-    private readonly List<Listener> _listeners = new();
+    private readonly Listeners<Unit> _listeners = new();
     private bool _pressed;
     private bool _interactable = true;
 
@@ -39,27 +40,14 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public IDisposable AddListener(Action onClick)
     {
         ArgumentNullException.ThrowIfNull(onClick);
-        var listener = new Listener(this, onClick);
-        _listeners.Add(listener);
-        return listener;
+        return _listeners.Add(_ => onClick());
     }
 
     /// <summary>Clicks the button as the pointer would: listeners run only while interactable and active.</summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var listener in _listeners.ToArray())
-        {
-            if (listener.Removed) continue;
-            try
-            {
-                listener.OnClick();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.LogException(e, $"Click listener of {SceneObject.Path}");
-            }
-        }
+        _listeners.Invoke(Unit.Default, e => Engine.Log.LogException(e, $"Click listener of {SceneObject.Path}"));
     }
 
     /// <inheritdoc />
@@ -86,18 +74,5 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     {
         if (SceneObject?.GetComponent<Image>() is not { } image) return;
         image.Tint = !Interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
-    }
-
-    private sealed class Listener(Button owner, Action onClick) : IDisposable
-    {
-        public Action OnClick { get; } = onClick;
-
-        public bool Removed { get; private set; }
-
-        public void Dispose()
-        {
-            Removed = true;
-            owner._listeners.Remove(this);
-        }
     }
 }

@@ -8,13 +8,19 @@ namespace Whimsy.Engine.UI;
 /// <summary>A text laid out in its object's rectangle.</summary>
 public sealed class Text : Component, IDrawable, IHitTarget
 {
+    /// <summary>Average glyph advance as a fraction of the font size, used to fit text without the font at hand.</summary>
+    public const float AverageAdvance = 0.6f;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.25f;
+
     /// <summary>The text shown.</summary>
     public string Content { get; set; } = string.Empty;
 
-    /// <summary>Font size in canvas units.</summary>
+    /// <summary>Font size in canvas units (the largest size when <see cref="BestFit"/> is on).</summary>
     public float FontSize { get; set; } = 32f;
 
-    /// <summary>Text colour.</summary>
+    /// <summary>Text colour; its alpha fades the text.</summary>
     public Color Color { get; set; } = Color.Black;
 
     /// <summary>Where the text sits in the rectangle.</summary>
@@ -23,14 +29,45 @@ public sealed class Text : Component, IDrawable, IHitTarget
     /// <summary>Whether long lines wrap at the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>The smallest size best fit may use.</summary>
+    public float MinFontSize { get; set; } = 12f;
+
     /// <summary>Whether the text takes pointer hits (they bubble to the object's ancestors).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <inheritdoc />
-    public void Draw(IDrawSink sink)
+    /// <summary>The text's alpha (0–1).</summary>
+    public float Alpha
     {
-        if (Content.Length == 0 || Color.A == 0) return;
-        sink.DrawText(Content, SceneObject.Rect, FontSize, Color, Alignment, Wrap);
+        get => Color.A / 255f;
+        set => Color = Color with { A = (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f) };
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller where best fit needs it.</summary>
+    public float EffectiveFontSize
+    {
+        get
+        {
+            if (!BestFit || Content.Length == 0) return FontSize;
+            var rect = SceneObject.Rect;
+            for (var size = FontSize; size > MinFontSize; size -= 1f)
+            {
+                var lines = Wrap ? TextLayout.Wrap(Content, rect.Width, _ => size * AverageAdvance).Count : Content.Split('\n').Length;
+                var widest = Content.Split('\n').Max(l => l.Length) * size * AverageAdvance;
+                if (lines * size * LineSpacing <= rect.Height && (Wrap || widest <= rect.Width)) return size;
+            }
+            return MinFontSize;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Draw(IDrawSink sink, float alpha)
+    {
+        var color = Color.WithAlphaScaled(alpha);
+        if (Content.Length == 0 || color.A == 0) return;
+        sink.DrawText(Content, SceneObject.Rect, EffectiveFontSize, color, Alignment, Wrap);
     }
 
     /// <inheritdoc />

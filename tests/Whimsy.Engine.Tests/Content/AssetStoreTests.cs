@@ -1,5 +1,6 @@
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Logging;
 
 namespace Whimsy.Engine.Tests.Content;
 
@@ -30,7 +31,7 @@ public sealed class AssetStoreTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, yaml);
         }
-        return new AssetStore(_root, typeof(AssetStoreTests).Assembly);
+        return new AssetStore(_root, new SpriteLibrary(_root, EngineLog.Silent()), typeof(AssetStoreTests).Assembly);
     }
 
     [Fact]
@@ -48,7 +49,8 @@ public sealed class AssetStoreTests : IDisposable
         Assert.NotSame(door.Spares[0], door.Spares[1]);
         Assert.Equal(door.Spares[0].ID, door.Spares[1].ID);
         Assert.Equal("钥匙", door.Key!.Name);
-        Assert.Equal(new Sprite("art/key.png"), door.Key.Picture);
+        Assert.Equal("art/key.png", door.Key.Picture!.Path);
+        Assert.Same(door.Key.Picture, store.Load<KeyAsset>("ids/copy.yaml").Picture ?? door.Key.Picture);
     }
 
     [Theory]

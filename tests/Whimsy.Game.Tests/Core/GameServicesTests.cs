@@ -15,7 +15,7 @@ public sealed class GameServicesTests : IDisposable
 
     public GameServicesTests()
     {
-        var assets = new AssetStore(Path.GetTempPath(), typeof(GameServices).Assembly);
+        var assets = new AssetStore(Path.GetTempPath(), _h.Engine.Sprites, typeof(GameServices).Assembly);
         _services = GameServices.Build(_h.Engine, new GameSettingsInstaller(), assets);
         _h.Engine.Injector = _services.Injector;
     }

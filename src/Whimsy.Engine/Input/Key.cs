@@ -1,0 +1,30 @@
+namespace Whimsy.Engine.Input;
+
+/// <summary>The keys the game reacts to.</summary>
+public enum Key
+{
+    /// <summary>Left arrow.</summary>
+    Left,
+    /// <summary>Right arrow.</summary>
+    Right,
+    /// <summary>Up arrow.</summary>
+    Up,
+    /// <summary>Down arrow.</summary>
+    Down,
+    /// <summary>Enter or keypad enter.</summary>
+    Enter,
+    /// <summary>Backspace.</summary>
+    Backspace,
+    /// <summary>Delete.</summary>
+    Delete,
+    /// <summary>Home.</summary>
+    Home,
+    /// <summary>End.</summary>
+    End,
+    /// <summary>Escape.</summary>
+    Escape,
+    /// <summary>Space bar.</summary>
+    Space,
+    /// <summary>Tab.</summary>
+    Tab,
+}
