@@ -17,6 +17,7 @@ public sealed class DesktopSettings
         ["--screenshot"] = nameof(Screenshot),
         ["--exit-after-frames"] = nameof(ExitAfterFrames),
         ["--log-level"] = nameof(LogLevel),
+        ["--demo"] = nameof(Demo),
     };
 
     /// <summary>Where saves, preferences and logs go; the user data folder when empty.</summary>
@@ -33,6 +34,9 @@ public sealed class DesktopSettings
 
     /// <summary>Lowest level written to the console and the log file: Log, Warning, Error or Exception.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Log;
+
+    /// <summary>A demonstration scene to open instead of the game ("widgets").</summary>
+    public string? Demo { get; set; }
 
     /// <summary>Initial window size.</summary>
     public WindowSettings Window { get; set; } = new();
@@ -68,10 +72,15 @@ public sealed class DesktopSettings
         }
         settings.ContentDir ??= defaultContentDir;
         if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
+        if (settings.Demo is not null && !Demos.Contains(settings.Demo, StringComparer.Ordinal))
+            throw new ArgumentException($"Unknown demo \"{settings.Demo}\"; choose one of: {string.Join(", ", Demos)}.");
         if (settings.Screenshot is not null && settings.ExitAfterFrames is null)
             throw new ArgumentException("--screenshot needs --exit-after-frames N to say which frame to capture.");
         return settings;
     }
+
+    /// <summary>The demonstration scenes there are.</summary>
+    public static readonly IReadOnlyList<string> Demos = ["widgets"];
 
     /// <summary>The usage text.</summary>
     public const string Usage = """
@@ -81,5 +90,6 @@ public sealed class DesktopSettings
           --screenshot PATH       write a PNG of the frame given by --exit-after-frames
           --exit-after-frames N   quit after N frames
           --log-level LEVEL       Log, Warning, Error or Exception (default Log)
+          --demo NAME             open a demonstration scene instead of the game: widgets
         """;
 }

@@ -5,6 +5,7 @@ using Whimsy.Engine.Logging;
 using Whimsy.Engine.Raylib;
 using Whimsy.Engine.Storage;
 using Whimsy.Game.Core;
+using Whimsy.Game.Demos;
 using Whimsy.Game.Screens;
 
 DesktopSettings settings;
@@ -46,7 +47,11 @@ catch (ContentException e)
 }
 using var _ = services;
 
-engine.Scenes.Register(0, PlaceholderStartScreen.Scene());
+engine.Scenes.Register(0, settings.Demo switch
+{
+    "widgets" => WidgetGallery.Scene(engine.Sprites),
+    _ => PlaceholderStartScreen.Scene(),
+});
 engine.Scenes.LoadSceneAsync(0);
 
 var host = new RaylibHost(new RaylibHostOptions

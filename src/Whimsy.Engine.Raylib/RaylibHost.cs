@@ -23,6 +23,9 @@ public sealed class RaylibHost
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
     ];
 
+    /// <summary>The host logs "First N frames shown" once this many frames are on screen, so a watcher knows input will be read.</summary>
+    public const int FirstFramesLogged = 3;
+
     private readonly RaylibHostOptions _options;
     private readonly DrawList _frame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
@@ -91,6 +94,7 @@ public sealed class RaylibHost
             RL.ClearBackground(Backdrop);
             renderer.Present();
             RL.EndDrawing();
+            if (engine.Clock.FrameCount == FirstFramesLogged) log.Log($"First {FirstFramesLogged} frames shown");
 
             var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
             if (last && _options.ScreenshotPath is { } path && !WriteScreenshot(path, renderer.Frame, log)) exitCode = 1;

@@ -17,13 +17,9 @@ public sealed class WindowTests : IDisposable
     /// <summary>Where an object of the start screen lands in the default 540 × 960 window.</summary>
     private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize)
     {
-        using var h = new EngineHarness();
-        h.Engine.Instantiate(PlaceholderStartScreen.Template());
-        var camera = new CanvasCamera();
-        camera.Resize(540, 960);
-        var rect = h.Find(path).Rect;
-        pixelSize = new Vector2(rect.Width, rect.Height) * camera.Scale;
-        return camera.CanvasToScreen(rect.Center);
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(PlaceholderStartScreen.Template(), path, 540, 960);
+        pixelSize = new Vector2(x1 - x0, y1 - y0);
+        return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
     }
 
     [Fact]
@@ -65,7 +61,8 @@ public sealed class WindowTests : IDisposable
     public void A_real_click_on_the_start_button_reaches_the_game()
     {
         using var game = GameProcess.Start(Path.Combine(_dir, "data"));
-        game.WaitForLine("Window ready", Patience);
+        // Input is read once frames flow; a click during the first, slow frames could be lost.
+        game.WaitForLine("frames shown", Patience);
         var window = Xdo.WindowOf(game.Id);
         var button = ScreenCenterOf(PlaceholderStartScreen.ButtonPath, out _);
 

@@ -18,12 +18,12 @@ public sealed class EngineHarness : IDisposable
     /// <summary>Frame length used unless a test says otherwise.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    public EngineHarness(IComponentInjector? injector = null)
+    public EngineHarness(IComponentInjector? injector = null, string? contentRoot = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 1, 9, 0, 0, TimeSpan.Zero));
         Log = EngineLog.Silent();
         Log.MessageReceived += (message, stack, level) => { lock (Logs) Logs.Add(new LogLine(level, message, stack)); };
-        Engine = new GameEngine(Log, Time) { Injector = injector };
+        Engine = new GameEngine(Log, Time, contentRoot ?? RepoPaths.Content) { Injector = injector };
     }
 
     public GameEngine Engine { get; }

@@ -77,6 +77,9 @@ public static class TextLayout
         lines.Add(line.ToString().TrimEnd(' '));
     }
 
+    /// <summary>A font-free guess of a code point's advance as a fraction of the font size: full width for CJK, a little over half otherwise.</summary>
+    public static float EstimateAdvance(int codepoint) => IsBreakAnywhere(codepoint) ? 1f : 0.55f;
+
     private static bool IsBreakAnywhere(int cp)
         => cp is >= 0x3000 and <= 0x9FFF // CJK punctuation, kana, unified ideographs
             or >= 0xF900 and <= 0xFAFF

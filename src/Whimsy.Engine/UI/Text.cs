@@ -8,9 +8,6 @@ namespace Whimsy.Engine.UI;
 /// <summary>A text laid out in its object's rectangle.</summary>
 public sealed class Text : Component, IDrawable, IHitTarget
 {
-    /// <summary>Average glyph advance as a fraction of the font size, used to fit text without the font at hand.</summary>
-    public const float AverageAdvance = 0.6f;
-
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.25f;
 
@@ -54,8 +51,8 @@ public sealed class Text : Component, IDrawable, IHitTarget
             var rect = SceneObject.Rect;
             for (var size = FontSize; size > MinFontSize; size -= 1f)
             {
-                var lines = Wrap ? TextLayout.Wrap(Content, rect.Width, _ => size * AverageAdvance).Count : Content.Split('\n').Length;
-                var widest = Content.Split('\n').Max(l => l.Length) * size * AverageAdvance;
+                var lines = Wrap ? TextLayout.Wrap(Content, rect.Width, cp => size * TextLayout.EstimateAdvance(cp)).Count : Content.Split('\n').Length;
+                var widest = Content.Split('\n').Max(l => l.Sum(c => TextLayout.EstimateAdvance(c))) * size;
                 if (lines * size * LineSpacing <= rect.Height && (Wrap || widest <= rect.Width)) return size;
             }
             return MinFontSize;

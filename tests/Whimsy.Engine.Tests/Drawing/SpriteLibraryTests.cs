@@ -1,0 +1,48 @@
+using Whimsy.Engine.Logging;
+using Whimsy.Testing;
+
+namespace Whimsy.Engine.Tests.Drawing;
+
+public sealed class SpriteLibraryTests : IDisposable
+{
+    private readonly EngineHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void Png_and_svg_load_and_svg_rasterises_at_any_scale()
+    {
+        var sprites = _h.Engine.Sprites;
+        var balloon = sprites.Pixels(sprites.Get("demo/balloon.png"))!;
+        Assert.Equal((256, 256), (balloon.Width, balloon.Height));
+        Assert.Equal(0f, balloon.AlphaAt(0.01f, 0.99f));   // transparent corner
+        Assert.Equal(1f, balloon.AlphaAt(0.5f, 0.5f));
+
+        var star = sprites.Get("demo/star.svg");
+        Assert.Equal((200, 200), sprites.SizeOf(star));
+        var big = sprites.Pixels(star, 2.5f)!;
+        Assert.Equal((500, 500), (big.Width, big.Height));
+    }
+
+    [Fact]
+    public void One_sprite_object_per_path_and_a_missing_picture_is_logged_once()
+    {
+        var sprites = _h.Engine.Sprites;
+        Assert.Same(sprites.Get("demo/star.svg"), sprites.Get("/demo/star.svg"));
+
+        var missing = sprites.Get("demo/nothing-here.png");
+        Assert.Null(sprites.Pixels(missing));
+        Assert.Null(sprites.SizeOf(missing));
+        Assert.Null(sprites.Pixels(missing, 2f));
+        var error = Assert.Single(_h.Logs, l => l.Level == LogLevel.Error);
+        Assert.Contains("demo/nothing-here.png not found", error.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_picture_is_reported_not_thrown()
+    {
+        var sprites = _h.Engine.Sprites;
+        Assert.Null(sprites.Pixels(sprites.Get("fonts/WenQuanYiMicroHei.COPYING")));
+        Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("not a picture"));
+    }
+}
