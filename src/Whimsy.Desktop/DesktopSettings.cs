@@ -80,7 +80,7 @@ public sealed class DesktopSettings
     }
 
     /// <summary>The demonstration scenes there are.</summary>
-    public static readonly IReadOnlyList<string> Demos = ["widgets"];
+    public static readonly IReadOnlyList<string> Demos = ["widgets", "motion"];
 
     /// <summary>The usage text.</summary>
     public const string Usage = """
@@ -90,6 +90,6 @@ public sealed class DesktopSettings
           --screenshot PATH       write a PNG of the frame given by --exit-after-frames
           --exit-after-frames N   quit after N frames
           --log-level LEVEL       Log, Warning, Error or Exception (default Log)
-          --demo NAME             open a demonstration scene instead of the game: widgets
+          --demo NAME             open a demonstration scene instead of the game: widgets, motion
         """;
 }

@@ -50,6 +50,7 @@ using var _ = services;
 engine.Scenes.Register(0, settings.Demo switch
 {
     "widgets" => WidgetGallery.Scene(engine.Sprites),
+    "motion" => MotionDemo.Scene(engine.Sprites, engine.Audio.Clips),
     _ => PlaceholderStartScreen.Scene(),
 });
 engine.Scenes.LoadSceneAsync(0);

@@ -49,6 +49,8 @@ public sealed class RaylibHost
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
+        var audio = new RaylibAudioDevice(log);
+        if (audio.IsReady) engine.Audio.Device = audio;
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
         var textures = new TextureCache(engine.Sprites);
         var shaders = new Shaders();
@@ -65,6 +67,7 @@ public sealed class RaylibHost
             shaders.Dispose();
             textures.Dispose();
             font.Dispose();
+            audio.Dispose();
             RL.CloseWindow();
         }
     }

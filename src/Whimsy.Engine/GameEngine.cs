@@ -1,3 +1,5 @@
+using Whimsy.Engine.Animation;
+using Whimsy.Engine.Audio;
 using Whimsy.Engine.Input;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Messaging;
@@ -14,8 +16,8 @@ namespace Whimsy.Engine;
 /// Owns the scene and the frame loop. The backend calls <see cref="Step"/> once per frame;
 /// tests call it directly. One step runs, in order: time; pointer input; <c>Start</c> of
 /// components enabled since the last step; <c>Update</c> of every active component in hierarchy
-/// order; the reactive frame tick; routines and main-thread continuations; late systems (tweens,
-/// then triggers); then destruction of the objects destroyed during the step.
+/// order; the reactive frame tick; routines and main-thread continuations; tweens, then late
+/// systems (trigger contacts, audio); then destruction of the objects destroyed during the step.
 /// </summary>
 public sealed class GameEngine
 {
@@ -31,7 +33,8 @@ public sealed class GameEngine
     public GameEngine(EngineLog log, TimeProvider? timeProvider = null, string? contentRoot = null)
     {
         Log = log ?? throw new ArgumentNullException(nameof(log));
-        Sprites = new SpriteLibrary(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), log);
+        contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+        Sprites = new SpriteLibrary(contentRoot, log);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
         FrameProvider = new EngineFrameProvider(log);
@@ -41,6 +44,11 @@ public sealed class GameEngine
         Scenes = new SceneManager(this, log);
         Host = new HostMessenger(this, MainThread, log);
         _pointer = new PointerDispatcher(this);
+        Tweens = new TweenRunner(Clock, log);
+        var triggers = new Physics.TriggerSystem(this);
+        AddLateSystem(triggers.Tick);
+        Audio = new AudioSystem(contentRoot, Clock, log);
+        AddLateSystem(Audio.Tick);
         SceneRoot = new SceneObject(this, string.Empty) { IsSceneRoot = true, IsLive = true, ActiveInHierarchy = true };
     }
 
@@ -64,6 +72,12 @@ public sealed class GameEngine
 
     /// <summary>Frame-stepped routines.</summary>
     public RoutineRunner Routines { get; }
+
+    /// <summary>Sound clips and the device that plays them.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Tweens, advanced after routines.</summary>
+    public TweenRunner Tweens { get; }
 
     /// <summary>Scenes by build index.</summary>
     public SceneManager Scenes { get; }
@@ -118,6 +132,7 @@ public sealed class GameEngine
             Routines.Tick();
             MainThread.Pump();
             Scenes.Tick();
+            Tweens.Tick();
             foreach (var system in _lateSystems)
             {
                 try
@@ -138,8 +153,8 @@ public sealed class GameEngine
     }
 
     /// <summary>
-    /// Adds a system that runs every step after routines, in the order added (tweens are added
-    /// before triggers).
+    /// Adds a system that runs every step after routines and tweens, in the order added (the
+    /// trigger contacts are the first).
     /// </summary>
     public void AddLateSystem(Action tick) => _lateSystems.Add(tick ?? throw new ArgumentNullException(nameof(tick)));
 
