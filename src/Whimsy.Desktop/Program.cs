@@ -35,10 +35,22 @@ R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex,
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 using var singletons = SingletonScope.Use(engine);
 
+using var save = SaveLibrary.ForDevice(dataDir, DeviceIdentity.Resolve(dataDir), log);
+try
+{
+    save.Open();
+}
+catch (SaveInUseException e)
+{
+    log.LogError(e.Message);
+    Console.Error.WriteLine(e.Message);
+    return 4;
+}
+
 GameServices services;
 try
 {
-    services = GameComposition.Compose(engine, contentRoot);
+    services = GameComposition.Compose(engine, contentRoot, save);
 }
 catch (ContentException e)
 {

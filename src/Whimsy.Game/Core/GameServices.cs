@@ -4,6 +4,8 @@ using Whimsy.Engine;
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Messaging;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Data;
 
 namespace Whimsy.Game.Core;
 
@@ -32,11 +34,12 @@ public sealed class GameServices : IServiceProvider, IDisposable
     public IReadOnlyList<Type> BindingOrder => _bindingOrder;
 
     /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
-    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets)
+    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(installer);
         ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(save);
         var services = new ServiceCollection();
         services.AddSingleton(engine);
         services.AddSingleton(engine.Log);
@@ -45,10 +48,15 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(engine.TimeProvider);
         services.AddSingleton(installer);
         services.AddSingleton(assets);
+        services.AddSingleton(engine.Routines);
+        services.AddSingleton(save);
 
         var order = new List<Type>();
         BindInterfacesAndSelf<GameLanguageManager>(services, order);
         BindSelf<CommandHandler>(services, order);
+        BindInterfacesAndSelf(services, order, sp => new SaveHandler(
+            installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
+            sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
 
         GameServices? registry = null;
         services.AddSingleton(_ => registry!);
@@ -69,6 +77,9 @@ public sealed class GameServices : IServiceProvider, IDisposable
     /// <inheritdoc />
     public object? GetService(Type serviceType) => _provider.GetService(serviceType);
 
+    /// <summary>Every service registered as <typeparamref name="T"/>, in binding order.</summary>
+    public IEnumerable<T> GetServices<T>() => _provider.GetServices<T>();
+
     /// <summary>The single instance of <typeparamref name="T"/>.</summary>
     public T Get<T>() where T : notnull => _provider.GetRequiredService<T>();
 
@@ -78,6 +89,14 @@ public sealed class GameServices : IServiceProvider, IDisposable
     private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order) where T : class
     {
         services.AddSingleton<T>();
+        foreach (var contract in typeof(T).GetInterfaces())
+            services.AddSingleton(contract, sp => sp.GetRequiredService<T>());
+        order.Add(typeof(T));
+    }
+
+    private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order, Func<IServiceProvider, T> create) where T : class
+    {
+        services.AddSingleton(create);
         foreach (var contract in typeof(T).GetInterfaces())
             services.AddSingleton(contract, sp => sp.GetRequiredService<T>());
         order.Add(typeof(T));

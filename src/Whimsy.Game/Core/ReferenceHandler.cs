@@ -6,6 +6,9 @@ namespace Whimsy.Game.Core;
 /// </summary>
 public static class ReferenceHandler
 {
+    /// <summary>The save store; set when its initialisation command completes.</summary>
+    public static Data.SaveHandler? SaveHandler { get; internal set; }
+
     /// <summary>The language service; set by its initialise call.</summary>
     public static GameLanguageManager? GameLanguageManager { get; internal set; }
 }

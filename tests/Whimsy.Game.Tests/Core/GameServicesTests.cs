@@ -2,6 +2,8 @@ using R3;
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Scene;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Data;
 using Whimsy.Game.Core;
 using Whimsy.Testing;
 using static Whimsy.Game.Core.CommandHandler;
@@ -12,18 +14,23 @@ public sealed class GameServicesTests : IDisposable
 {
     private readonly EngineHarness _h = new();
     private readonly GameServices _services;
+    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-services-").FullName;
+    private readonly SaveLibrary _save;
 
     public GameServicesTests()
     {
-        var assets = new AssetStore(Path.GetTempPath(), _h.Engine.Sprites, typeof(GameServices).Assembly);
-        _services = GameServices.Build(_h.Engine, new GameSettingsInstaller(), assets);
+        var assets = new AssetStore(RepoPaths.Content, _h.Engine.Sprites, typeof(GameServices).Assembly);
+        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("test-device", "save"), _h.Log);
+        _services = GameServices.Build(_h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save);
         _h.Engine.Injector = _services.Injector;
     }
 
     public void Dispose()
     {
         _services.Dispose();
+        _save.Dispose();
         _h.Dispose();
+        Directory.Delete(_folder, recursive: true);
     }
 
     [SceneService]
@@ -43,9 +50,9 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Services_are_single_instances_and_initialise_in_binding_order()
     {
-        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler)], _services.BindingOrder);
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(SaveHandler)], _services.BindingOrder);
         Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
-        Assert.Same(_services.Get<GameLanguageManager>(), _services.GetService(typeof(IInitializable)));
+        Assert.Equal([typeof(GameLanguageManager), typeof(SaveHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
 
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;

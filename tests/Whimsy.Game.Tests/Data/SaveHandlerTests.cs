@@ -1,0 +1,186 @@
+using Newtonsoft.Json;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Testing;
+
+namespace Whimsy.Game.Tests.Data;
+
+public sealed class SaveHandlerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-save-").FullName;
+    private readonly EngineHarness _h = new();
+    private readonly CommandHandler _ch;
+    private SaveLibrary _library;
+    private SaveHandler _sh;
+
+    private static readonly SaveHandler.Settings Tables = new() { SystemDataTableName = "SystemData", TempDataTableTitle = "TempData" };
+
+    public SaveHandlerTests()
+    {
+        _ch = new CommandHandler(_h.Log, _h.Engine.Bus, _h.Engine.FrameProvider);
+        (_library, _sh) = Start();
+    }
+
+    public void Dispose()
+    {
+        _library.Dispose();
+        _h.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static SQLIdHolder Id(string id, bool system = false, int group = 0) => new() { ID = id, IsSystemData = system, GroupID = group };
+
+    private (SaveLibrary, SaveHandler) Start()
+    {
+        var library = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("device-1", "save"), _h.Log);
+        var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
+        var sh = new SaveHandler(Tables, titles, _ch, library, _h.Engine.Routines, _h.Log);
+        var done = false;
+        using var wait = _h.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => done |= m.CommandTitle == SaveHandler.InitTitle);
+        sh.Initialize();
+        Assert.False(done);
+        _h.StepUntil(() => done, maxFrames: 5);
+        return (library, sh);
+    }
+
+    private SaveHandler Restart()
+    {
+        _library.Dispose();
+        (_library, _sh) = Start();
+        return _sh;
+    }
+
+    private Dictionary<string, string> StoredSystem() => JsonConvert.DeserializeObject<Dictionary<string, string>>(_library.Read("SystemData")!)!;
+
+    [Fact]
+    public void A_first_run_loads_empty_tables_and_records_slot_zero()
+    {
+        Assert.Equal(0, _sh.CurrentTempSlotId);
+        Assert.Empty(_sh.TempDataDic!);
+        Assert.Equal([0], _sh.ExistTempDataSlotSet!);
+        Assert.Equal("[0]", StoredSystem()["Slots"]);
+        Assert.Same(_sh, ReferenceHandler.SaveHandler);
+    }
+
+    [Fact]
+    public void Values_use_the_json_encodings_and_survive_a_restart_once_flushed()
+    {
+        _sh.SetValue(Id("volume", system: true), 1f, SaveImmediately: false);
+        _sh.SetValue(Id("door", group: 3), true, SaveImmediately: false);
+        _sh.SetValue(Id("name", system: true), "小明", SaveImmediately: false);
+        _sh.SetValue(Id("checked", group: 3), new HashSet<int> { 2, 5 }, SaveImmediately: false);
+        Assert.Equal("1.0", _sh.SystemDataDic!["volume"]);
+        Assert.Equal("[2,5]", _sh.TempDataDic![3]["checked"]);
+        _sh.ApplyChangesToDatabase();
+
+        var sh = Restart();
+        Assert.Equal(1f, sh.GetValue(Id("volume", system: true), 0f));
+        Assert.True(sh.GetValue(Id("door", group: 3), false));
+        Assert.Equal("小明", sh.GetValue(Id("name", system: true), ""));
+        Assert.Equal([2, 5], sh.GetValue(Id("checked", group: 3), new HashSet<int>()));
+        Assert.Equal(7, sh.GetValue<int>(null, 7));
+    }
+
+    [Fact]
+    public void An_immediate_write_of_an_unchanged_text_writes_nothing_and_leaves_other_changes_unsaved()
+    {
+        _sh.SetValue(Id("a", system: true), 1, SaveImmediately: true);
+        _sh.SetValue(Id("b", system: true), 2, SaveImmediately: false);
+        _sh.SetValue(Id("a", system: true), 1, SaveImmediately: true);
+        Assert.False(StoredSystem().ContainsKey("b"));
+        _sh.SetValue(Id("a", system: true), 3, SaveImmediately: true);
+        Assert.Equal("2", StoredSystem()["b"]);
+    }
+
+    [Fact]
+    public void Groups_appear_only_when_written_and_deleting_a_group_writes_the_slot()
+    {
+        Assert.Equal(9, _sh.GetValue(Id("x", group: 4), 9));
+        Assert.False(_sh.TempDataDic!.ContainsKey(4));
+        _sh.SetValue(Id("x", group: 4), 1, SaveImmediately: false);
+        _sh.SetValue(Id("y", group: 5), 1, SaveImmediately: false);
+        _sh.DeleteTempDataGroup(4);
+        var stored = JsonConvert.DeserializeObject<Dictionary<int, Dictionary<string, string>>>(_library.Read("TempData_0")!)!;
+        Assert.Equal([5], stored.Keys);
+    }
+
+    [Fact]
+    public void Reloading_the_loaded_slot_keeps_unsaved_changes_and_another_slot_drops_them()
+    {
+        _sh.SetValue(Id("x"), 1, SaveImmediately: false);
+        Run(_sh.LoadTempData(0));
+        Assert.Equal(1, _sh.GetValue(Id("x"), 0));
+        Run(_sh.LoadTempData(1));
+        Assert.Equal(1, _sh.CurrentTempSlotId);
+        Assert.Equal([0, 1], _sh.ExistTempDataSlotSet!.Order());
+        Run(_sh.LoadTempData(0));
+        Assert.Equal(0, _sh.GetValue(Id("x"), 0));
+    }
+
+    [Fact]
+    public void Deleting_a_missing_slot_changes_nothing_and_deleting_the_loaded_one_starts_it_fresh()
+    {
+        var before = _library.Read("SystemData");
+        _sh.DeleteTempDataTable(7);
+        Assert.Equal(before, _library.Read("SystemData"));
+
+        _sh.SetValue(Id("x"), 1, SaveImmediately: true);
+        _sh.DeleteTempDataTable(0);
+        Assert.Equal(0, _sh.CurrentTempSlotId);
+        Assert.Equal(0, _sh.GetValue(Id("x"), 0));
+        Assert.Null(_library.Read("TempData_0"));
+        Assert.Equal([0], _sh.ExistTempDataSlotSet!);
+    }
+
+    [Fact]
+    public void Deleting_all_data_removes_every_slot_and_the_system_table_and_keeps_a_fresh_slot()
+    {
+        Run(_sh.LoadTempData(2));
+        _sh.SetValue(Id("x"), 1, SaveImmediately: true);
+        _sh.SetValue(Id("progress", system: true), 5, SaveImmediately: true);
+        _sh.DeleteAllDataTable();
+
+        Assert.Null(_library.Read("TempData_0"));
+        Assert.Null(_library.Read("TempData_2"));
+        Assert.Equal(["Slots"], _sh.SystemDataDic!.Keys);
+        Assert.Equal(0, _sh.GetValue(Id("progress", system: true), 0));
+        Assert.Equal(2, _sh.CurrentTempSlotId);
+        Assert.Equal(0, _sh.GetValue(Id("x"), 0));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_values_logs_an_error_and_the_next_flush_writes_them()
+    {
+        _library.Dispose();
+        _library = new SaveLibrary(Path.Combine(_folder, "small.db"), new DeviceKeyProtector("device-1", "save"), _h.Log, maxBytes: 64 * 1024);
+        var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
+        var sh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine.Routines, _h.Log);
+        sh.Initialize();
+        _h.Step(3);
+
+        // Past the file's size cap a write fails as it would on a full disk.
+        sh.SetValue(Id("huge", system: true), new string('x', 200_000), SaveImmediately: true);
+        Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("The save file could not be written", StringComparison.Ordinal));
+        Assert.Equal(200_002, sh.SystemDataDic!["huge"].Length);
+
+        sh.SetValue(Id("huge", system: true), "small again", SaveImmediately: false);
+        sh.ApplyChangesToDatabase();
+        Assert.Contains("small again", _library.Read("SystemData")!);
+    }
+
+    [Fact]
+    public void Temp_data_without_a_loaded_slot_fails_with_the_game_message()
+    {
+        var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
+        var fresh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine.Routines, _h.Log);
+        var e = Assert.Throws<InvalidOperationException>(() => fresh.DeleteTempDataGroup(1));
+        Assert.Equal(SaveHandler.NoSlotLoaded, e.Message);
+    }
+
+    private static void Run(System.Collections.IEnumerator routine)
+    {
+        while (routine.MoveNext()) { }
+    }
+}
