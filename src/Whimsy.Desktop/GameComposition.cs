@@ -1,5 +1,6 @@
 using Whimsy.Engine;
 using Whimsy.Engine.Content;
+using Whimsy.Engine.Scenes;
 using Whimsy.Engine.Storage;
 using Whimsy.Game.Core;
 
@@ -8,19 +9,45 @@ namespace Whimsy.Desktop;
 /// <summary>The composition root: content, the service registry and the engine wired together.</summary>
 public static class GameComposition
 {
+    /// <summary>The content services of <paramref name="engine"/> over <paramref name="contentRoot"/>.</summary>
+    public static ContentServices Content(GameEngine engine, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var assets = new AssetStore(contentRoot, engine.Sprites, typeof(GameServices).Assembly);
+        return new ContentServices(contentRoot, assets, engine.Sprites, engine.Audio.Clips, new ComponentTypes(typeof(GameServices).Assembly));
+    }
+
     /// <summary>
     /// Loads the settings installer, builds the registry over the opened save file, makes it the
     /// engine's injector and runs the initialise calls. Throws <see cref="ContentException"/> for
     /// broken content.
     /// </summary>
-    public static GameServices Compose(GameEngine engine, string contentRoot, SaveLibrary save)
+    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var assets = new AssetStore(contentRoot, engine.Sprites, typeof(GameServices).Assembly);
-        var installer = assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
-        var services = GameServices.Build(engine, installer, assets, save);
+        ArgumentNullException.ThrowIfNull(content);
+        var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
+        var services = GameServices.Build(engine, installer, content.Assets, save);
         engine.Injector = services.Injector;
         services.Initialize();
         return services;
+    }
+
+    /// <summary>Registers the scenes of the build list by build index; each is read from disk when it loads.</summary>
+    public static void RegisterScenes(GameEngine engine, ContentServices content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        var scenes = ContentLinter.ReadBuildList(content.ContentRoot);
+        for (var index = 0; index < scenes.Count; index++)
+        {
+            var file = scenes[index];
+            engine.Scenes.Register(index, new SceneDefinition(Path.GetFileNameWithoutExtension(file), (progress, _) =>
+            {
+                var roots = content.Templates.LoadScene(file);
+                progress.Report(1f);
+                return Task.FromResult(roots);
+            }));
+        }
     }
 }

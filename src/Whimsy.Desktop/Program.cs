@@ -8,6 +8,9 @@ using Whimsy.Game.Core;
 using Whimsy.Game.Demos;
 using Whimsy.Game.Screens;
 
+if (args.Length > 0 && args[0] == "lint")
+    return LintCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
+
 DesktopSettings settings;
 try
 {
@@ -50,21 +53,23 @@ catch (SaveInUseException e)
 GameServices services;
 try
 {
-    services = GameComposition.Compose(engine, contentRoot, save);
+    var content = GameComposition.Content(engine, contentRoot);
+    services = GameComposition.Compose(engine, content, save);
+    GameComposition.RegisterScenes(engine, content);
+    HotReload.Attach(engine, content);
 }
 catch (ContentException e)
 {
     log.LogError($"The game's content is broken: {e.Message}");
     return 3;
 }
-using var _ = services;
+using var registry = services;
 
-engine.Scenes.Register(0, settings.Demo switch
+switch (settings.Demo)
 {
-    "widgets" => WidgetGallery.Scene(engine.Sprites),
-    "motion" => MotionDemo.Scene(engine.Sprites, engine.Audio.Clips),
-    _ => PlaceholderStartScreen.Scene(),
-});
+    case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
+    case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
+}
 engine.Scenes.LoadSceneAsync(0);
 
 var host = new RaylibHost(new RaylibHostOptions

@@ -17,9 +17,19 @@ public sealed class WindowTests : IDisposable
     /// <summary>Where an object of the start screen lands in the default 540 × 960 window.</summary>
     private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize)
     {
-        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(PlaceholderStartScreen.Template(), path, 540, 960);
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), path, 540, 960);
         pixelSize = new Vector2(x1 - x0, y1 - y0);
         return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
+    }
+
+    private static Whimsy.Engine.Scene.ObjectTemplate StartScene()
+    {
+        using var log = Whimsy.Engine.Logging.EngineLog.Silent();
+        var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, RepoPaths.Content);
+        var content = new Whimsy.Engine.Content.ContentServices(RepoPaths.Content,
+            new Whimsy.Engine.Content.AssetStore(RepoPaths.Content, engine.Sprites, typeof(PlaceholderStartScreen).Assembly),
+            engine.Sprites, engine.Audio.Clips, new Whimsy.Engine.Content.ComponentTypes(typeof(PlaceholderStartScreen).Assembly));
+        return content.Templates.Load(PlaceholderStartScreen.File);
     }
 
     [Fact]
@@ -57,6 +67,13 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    // The game still has the log open for writing.
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     [Fact]
     public void A_real_click_on_the_start_button_reaches_the_game()
     {
@@ -74,7 +91,6 @@ public sealed class WindowTests : IDisposable
         Xdo.Run("mouseup", "1");
 
         game.WaitForLine(PlaceholderStartPanel.ClickedLogLine, Patience);
-        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")),
-            f => File.ReadAllText(f).Contains(PlaceholderStartPanel.ClickedLogLine, StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains(PlaceholderStartPanel.ClickedLogLine, StringComparison.Ordinal));
     }
 }

@@ -87,7 +87,7 @@ public sealed class AssetStore
                 var problem = e.InnerException is { } inner && e.Message.StartsWith("Exception during deserialization", StringComparison.Ordinal)
                     ? inner.Message
                     : e.Message;
-                throw new ContentException(path, (int)e.Start.Line, problem, e);
+                throw new ContentException(path, (int)e.Start.Line, Friendly(problem), e);
             }
             if (value is not DataAsset asset)
                 throw new ContentException(path, 1, "does not start with the tag of a data asset class (for example \"--- !ItemInfo\").");
@@ -101,6 +101,13 @@ public sealed class AssetStore
             _rootPending = wasPending;
             _loading.Remove(path);
         }
+    }
+
+    // YamlDotNet names .NET types and properties; a designer thinks in asset classes and fields.
+    private static string Friendly(string problem)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(problem, "^Property '(.+)' not found on type '(?:.+\\.)?(.+)'\\.$");
+        return m.Success ? $"{m.Groups[2].Value} has no field {m.Groups[1].Value}" : problem;
     }
 
     private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');

@@ -27,4 +27,6 @@ public enum Key
     Space,
     /// <summary>Tab.</summary>
     Tab,
+    /// <summary>F5 (reload content).</summary>
+    F5,
 }

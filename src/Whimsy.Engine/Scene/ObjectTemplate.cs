@@ -25,7 +25,7 @@ public sealed class ObjectTemplate
         var objects = new Dictionary<TemplateNode, SceneObject>(ReferenceEqualityComparer.Instance);
         var recipes = new List<(Component, ComponentRecipe)>();
         var root = BuildNode(engine, Root, null, objects, recipes);
-        var instance = new TemplateInstance(objects);
+        var instance = new TemplateInstance(objects, root);
         foreach (var (component, recipe) in recipes)
         {
             try

@@ -5,7 +5,14 @@ public sealed class TemplateInstance
 {
     private readonly Dictionary<TemplateNode, SceneObject> _objects;
 
-    internal TemplateInstance(Dictionary<TemplateNode, SceneObject> objects) => _objects = objects;
+    internal TemplateInstance(Dictionary<TemplateNode, SceneObject> objects, SceneObject root)
+    {
+        _objects = objects;
+        Root = root;
+    }
+
+    /// <summary>The new instance's root object.</summary>
+    public SceneObject Root { get; }
 
     /// <summary>The new object made from <paramref name="node"/>.</summary>
     public SceneObject Resolve(TemplateNode node)

@@ -1,0 +1,35 @@
+using Whimsy.Engine;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Logging;
+
+namespace Whimsy.Desktop;
+
+/// <summary><c>whimsy lint [content-dir]</c>: checks every content file and prints "file:line: message" for each mistake.</summary>
+public static class LintCommand
+{
+    /// <summary>Runs the linter; 0 when the content is clean, 1 when it has mistakes, 2 for a bad folder.</summary>
+    public static int Run(string[] args, string defaultContentDir, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        if (args.Length > 1)
+        {
+            output.WriteLine("usage: whimsy lint [content-dir]");
+            return 2;
+        }
+        var root = Path.GetFullPath(args.Length == 1 ? args[0] : defaultContentDir);
+        if (!Directory.Exists(root))
+        {
+            output.WriteLine($"{root}: no such folder");
+            return 2;
+        }
+        using var log = EngineLog.Silent();
+        var engine = new GameEngine(log, TimeProvider.System, root);
+        var (errors, files) = ContentLinter.Run(GameComposition.Content(engine, root));
+        foreach (var e in errors) output.WriteLine(e.Message);
+        output.WriteLine(errors.Count == 0
+            ? $"{files} files checked, no problems."
+            : $"{files} files checked, {errors.Count} problem{(errors.Count == 1 ? "" : "s")}.");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}
