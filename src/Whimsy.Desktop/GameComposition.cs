@@ -1,6 +1,5 @@
 using Whimsy.Engine;
 using Whimsy.Engine.Content;
-using Whimsy.Engine.Scenes;
 using Whimsy.Engine.Storage;
 using Whimsy.Game.Core;
 
@@ -31,23 +30,5 @@ public static class GameComposition
         engine.Injector = services.Injector;
         services.Initialize();
         return services;
-    }
-
-    /// <summary>Registers the scenes of the build list by build index; each is read from disk when it loads.</summary>
-    public static void RegisterScenes(GameEngine engine, ContentServices content)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(content);
-        var scenes = ContentLinter.ReadBuildList(content.ContentRoot);
-        for (var index = 0; index < scenes.Count; index++)
-        {
-            var file = scenes[index];
-            engine.Scenes.Register(index, new SceneDefinition(Path.GetFileNameWithoutExtension(file), (progress, _) =>
-            {
-                var roots = content.Templates.LoadScene(file);
-                progress.Report(1f);
-                return Task.FromResult(roots);
-            }));
-        }
     }
 }

@@ -55,7 +55,7 @@ try
 {
     var content = GameComposition.Content(engine, contentRoot);
     services = GameComposition.Compose(engine, content, save);
-    GameComposition.RegisterScenes(engine, content);
+    ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
 }
 catch (ContentException e)

@@ -28,6 +28,12 @@ public sealed class GameProcess : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The window tests need a display: run them under xvfb-run -a.");
+        return Run(["--data-dir", dataDir, .. args]);
+    }
+
+    /// <summary>Starts the program with exactly <paramref name="args"/>.</summary>
+    public static GameProcess Run(params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,8 +41,6 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ProgramPath());
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start."));
     }

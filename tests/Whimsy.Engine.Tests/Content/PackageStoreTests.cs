@@ -1,0 +1,72 @@
+using System.IO.Compression;
+using Whimsy.Engine.Content;
+using Whimsy.Testing;
+
+namespace Whimsy.Engine.Tests.Content;
+
+public sealed class PackageStoreTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("whimsy-packages-").FullName;
+    private readonly EngineHarness _h = new();
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private PackageStore Store(long maxBytes = 1 << 20) => new(Path.Combine(_root, "content"), Path.Combine(_root, "data"), _h.Log) { MaxUnpackedBytes = maxBytes };
+
+    private string Zip(string name, params (string Entry, string Text)[] entries)
+    {
+        var path = Path.Combine(_root, name);
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        foreach (var (entry, text) in entries)
+        {
+            using var w = new StreamWriter(zip.CreateEntry(entry).Open());
+            w.Write(text);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_good_package_unpacks_into_the_versioned_cache_and_is_found_again()
+    {
+        var store = Store();
+        var package = store.Unpack("settings", "3", Zip("ok.zip", ("numbers/levels.json", "[1,2]"), ("readme.txt", "hi")));
+        Assert.Equal("[1,2]", File.ReadAllText(package.FileOf("numbers/levels.json")!));
+        Assert.Null(package.FileOf("../ok.zip"));
+        Assert.Equal(package.Folder, store.LoadCached("settings", "3")!.Folder);
+        Assert.Null(store.LoadCached("settings", "4"));
+    }
+
+    [Theory]
+    [InlineData("../escape.txt")]
+    [InlineData("a/../../escape.txt")]
+    [InlineData("/etc/escape.txt")]
+    [InlineData("a\\..\\..\\escape.txt")]
+    public void An_entry_that_would_leave_its_folder_is_refused_and_nothing_is_left(string entry)
+    {
+        var store = Store();
+        var e = Assert.Throws<ContentException>(() => store.Unpack("evil", "1", Zip("evil.zip", ("fine.txt", "x"), (entry, "y"))));
+        Assert.Contains("outside its folder", e.Message);
+        Assert.False(File.Exists(Path.Combine(_root, "escape.txt")));
+        Assert.False(File.Exists(Path.Combine(_root, "data", "escape.txt")));
+        Assert.Null(store.LoadCached("evil", "1"));
+        Assert.Empty(Directory.GetDirectories(Path.Combine(_root, "data", "packages")));
+    }
+
+    [Fact]
+    public void Too_big_or_not_a_zip_fails_clearly_and_keeps_the_older_copy()
+    {
+        var store = Store(maxBytes: 1000);
+        var old = store.Unpack("art", "1", Zip("small.zip", ("a.txt", "small")));
+        var big = Assert.Throws<ContentException>(() => store.Unpack("art", "1", Zip("big.zip", ("a.txt", new string('x', 5000)))));
+        Assert.Contains("more than 1000 bytes", big.Message);
+        Assert.Equal("small", File.ReadAllText(old.FileOf("a.txt")!));
+
+        var junk = Path.Combine(_root, "junk.zip");
+        File.WriteAllText(junk, "not a zip at all");
+        Assert.Contains("not a readable zip", Assert.Throws<ContentException>(() => store.Unpack("art", "2", junk)).Message);
+    }
+}
