@@ -48,6 +48,39 @@ public static class CompletionSignal
     }
 
     /// <summary>
+    /// Every signal started at once: completes when all have completed (at once when there are
+    /// none); fails as soon as one fails, telling the subscriber first and then cancelling the rest.
+    /// </summary>
+    public static Observable<Unit> All(IReadOnlyList<Observable<Unit>> signals)
+    {
+        ArgumentNullException.ThrowIfNull(signals);
+        if (signals.Count == 0) return Done();
+        return Observable.Create<Unit>(observer =>
+        {
+            var left = signals.Count;
+            var finished = false;
+            var subscriptions = new CompositeDisposable();
+            foreach (var signal in signals)
+            {
+                if (finished) break;
+                subscriptions.Add(Run(signal, static _ => { }, () =>
+                {
+                    if (finished || --left > 0) return;
+                    finished = true;
+                    observer.OnCompleted();
+                }, e =>
+                {
+                    if (finished) return;
+                    finished = true;
+                    observer.OnCompleted(Result.Failure(e));
+                    subscriptions.Dispose();
+                }));
+            }
+            return subscriptions;
+        });
+    }
+
+    /// <summary>
     /// Both signals started together: emits one empty value once each has emitted, completes once
     /// both have completed, and fails (stopping the other) as soon as either fails.
     /// </summary>
