@@ -5,7 +5,8 @@ namespace Whimsy.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a <see cref="Scene.SceneObject"/>. The engine calls, in this order:
-/// <see cref="Awake"/> when the component comes to life (after injection), <see cref="OnEnable"/>
+/// <see cref="Awake"/> when the component comes to life (after injection, the first time its
+/// object is active; a component on an inactive object waits for that), <see cref="OnEnable"/>
 /// whenever it becomes active and enabled, <see cref="Start"/> before its first frame,
 /// <see cref="Update"/> every frame while active and enabled, <see cref="OnDisable"/> when it
 /// stops being active and enabled, and <see cref="OnDestroy"/> when its object is destroyed.
@@ -69,7 +70,7 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => AddDisposable(Engine.Routines.Start(routine));
 
-    /// <summary>When the component comes to life, after its injected fields are set.</summary>
+    /// <summary>When the component comes to life: after its injected fields are set, the first time its object is active.</summary>
     protected internal virtual void Awake() { }
 
     /// <summary>When the component becomes active and enabled.</summary>

@@ -11,27 +11,25 @@ internal sealed class Lifecycle
 
     public Lifecycle(GameEngine engine) => _engine = engine;
 
-    /// <summary>Makes a detached subtree part of the scene: inject all, awake all, then enable the active ones.</summary>
+    /// <summary>
+    /// Makes a detached subtree part of the scene: inject every component, then awake the ones
+    /// on objects that are active, then enable them. Components on inactive objects awake when
+    /// their object first becomes active.
+    /// </summary>
     public void BringToLife(SceneObject root, Action<Component>? extraInjection = null)
     {
         var components = new List<Component>();
         MarkLive(root, components);
         foreach (var c in components)
             Inject(c, extraInjection);
-        foreach (var c in components)
-        {
-            if (c.IsAwake || c.IsDestroyed) continue;
-            c.IsAwake = true;
-            Invoke(c, "Awake", static x => x.Awake());
-        }
         RefreshActive(root);
     }
 
     public void ComponentAdded(Component component)
     {
         Inject(component, null);
-        component.IsAwake = true;
-        Invoke(component, "Awake", static x => x.Awake());
+        if (!component.SceneObject.ActiveInHierarchy) return;
+        Awaken(component);
         if (component.IsActiveAndEnabled) Enable(component);
     }
 
@@ -47,6 +45,8 @@ internal sealed class Lifecycle
         var parentActive = obj._parent is { } p && (p.IsSceneRoot ? p.IsLive : p.ActiveInHierarchy);
         var now = obj.IsLive && obj.ActiveSelf && parentActive && !obj.IsTearingDown && !obj.IsDestroyed;
         if (now == obj.ActiveInHierarchy) return;
+        // Everything that becomes active awakes before anything of it is enabled.
+        if (now) AwakenSubtree(obj);
         obj.ActiveInHierarchy = now;
         foreach (var c in obj.ComponentList.ToArray())
         {
@@ -151,6 +151,21 @@ internal sealed class Lifecycle
         {
             _engine.Log.LogException(e, $"{component.GetType().Name}.{callback} on {component.SceneObject.Path}");
         }
+    }
+
+    private void AwakenSubtree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+            Awaken(c);
+        foreach (var child in obj.ChildList.ToArray())
+            if (child.ActiveSelf && !child.IsTearingDown) AwakenSubtree(child);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.IsAwake || c.IsDestroyed) return;
+        c.IsAwake = true;
+        Invoke(c, "Awake", static x => x.Awake());
     }
 
     private void Enable(Component c)

@@ -84,7 +84,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(hidden.SceneObject.ActiveInHierarchy);
 
         parent.SceneObject.SetActive(true);
-        Assert.Equal(["parent.OnEnable", "child.OnEnable", "hidden.OnEnable"], _journal);
+        // A component on an object that was never active awakes now, before anything is enabled.
+        Assert.Equal(["hidden.Awake", "parent.OnEnable", "child.OnEnable", "hidden.OnEnable"], _journal);
 
         _journal.Clear();
         _h.Step();

@@ -52,7 +52,7 @@ public sealed class ObjectTemplateTests
     }
 
     [Fact]
-    public void Inactive_template_objects_awake_but_enable_only_when_activated()
+    public void Inactive_template_objects_awake_and_enable_only_when_first_activated()
     {
         var journal = new List<string>();
         using var h = new EngineHarness();
@@ -60,7 +60,7 @@ public sealed class ObjectTemplateTests
             .With(ComponentRecipe.Of<Probe>(p => p.Journal = journal)));
         var panel = h.Engine.Instantiate(template);
         h.Step();
-        Assert.Equal(["panel.Awake"], journal);
+        Assert.Empty(journal);
         panel.SetActive(true);
         h.Step();
         Assert.Equal(["panel.Awake", "panel.OnEnable", "panel.Start", "panel.Update"], journal);
