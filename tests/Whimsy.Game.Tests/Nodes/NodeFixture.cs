@@ -54,8 +54,11 @@ public sealed class NodeFixture : IDisposable
     private readonly IDisposable _signals;
     private readonly IDisposable _messages;
 
+    private readonly IDisposable _scope;
+
     public NodeFixture()
     {
+        _scope = SingletonScope.Use(H.Engine);
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save);
@@ -92,6 +95,7 @@ public sealed class NodeFixture : IDisposable
     {
         _signals.Dispose();
         _messages.Dispose();
+        _scope.Dispose();
         Services.Dispose();
         _save.Dispose();
         H.Dispose();
