@@ -28,6 +28,6 @@ public sealed class LintCommandTests : IDisposable
 
         using var broken = GameProcess.Run("lint", _copy);
         Assert.Equal(1, broken.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains(broken.Lines, l => l == "scenes/start.yaml:22: expected a number, found \"huge\"");
+        Assert.Contains(broken.Lines, l => l == "scenes/start.yaml:33: expected a number, found \"huge\"");
     }
 }

@@ -29,7 +29,7 @@ public sealed class WindowTests : IDisposable
         var content = new Whimsy.Engine.Content.ContentServices(RepoPaths.Content,
             new Whimsy.Engine.Content.AssetStore(RepoPaths.Content, engine.Sprites, typeof(PlaceholderStartScreen).Assembly),
             engine.Sprites, engine.Audio.Clips, new Whimsy.Engine.Content.ComponentTypes(typeof(PlaceholderStartScreen).Assembly));
-        return content.Templates.Load(PlaceholderStartScreen.File);
+        return content.Templates.LoadScene(PlaceholderStartScreen.File).Single(t => t.Root.Name == "StartScreen");
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Whimsy.Game.Core;
 /// loading, the pairs are added in order up to the shorter list; a repeated key stops the load
 /// with an error. Changes made at run time are not written back to the lists.
 /// </summary>
-public sealed class SerializableDictionary<TKey, TValue> : IReadOnlyDictionary<TKey, TValue>, IAfterLoad where TKey : notnull
+public class SerializableDictionary<TKey, TValue> : IReadOnlyDictionary<TKey, TValue>, IAfterLoad where TKey : notnull
 {
     private readonly Dictionary<TKey, TValue> _map = new();
 

@@ -189,7 +189,8 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
 
     private void Triggered()
     {
-        // The click sound of the sound manager arrives with it; until then a click is silent.
+        // The click sounds even when a disabled button then blocks the trigger.
+        if (PlayDefaultAudioEff) Audio.SoundManager.Instance?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
         if (SceneObject.GetComponent<Button>() is { Interactable: false }) return;
         CheckCompletion();
     }

@@ -1,0 +1,203 @@
+using System.Collections;
+using Whimsy.Engine.Audio;
+using Whimsy.Engine.Routines;
+using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using R3;
+
+namespace Whimsy.Game.Audio;
+
+/// <summary>
+/// Plays all sound: one looping music source and effects on a pool of sources that grows and
+/// reuses idle ones. Keeps the music and effect volumes in the save store and restores them
+/// after start-up ("InitialSoundController"). One per run; it survives scene changes.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    /// <summary>The built-in effect clips by type.</summary>
+    public sealed class MyDictionary : SerializableDictionary<AudioTypeDefault, AudioClip>
+    {
+    }
+
+    /// <summary>Title of the start-up command.</summary>
+    public static readonly string InitTitle = "InitialSoundController";
+
+    /// <summary>The live sound manager, if there is one.</summary>
+    public static SoundManager? Instance { get; private set; }
+
+    /// <summary>The music source.</summary>
+    public AudioSource? BackgroundMusic;
+
+    /// <summary>The music played after start; may be empty.</summary>
+    public AudioClip? StartBackgroundMusicAudioClip;
+
+    /// <summary>Clips of the built-in effects.</summary>
+    public MyDictionary dictAudioClipDefault = new();
+
+    /// <summary>Seconds to wait after the save store is ready before volumes are restored and the music starts.</summary>
+    public int StartDelay;
+
+    /// <summary>The effect pool; it grows and never shrinks.</summary>
+    public List<AudioSource> EffectSounds = new();
+
+    [Inject] private SaveHandler? _sh;
+
+    [Inject] private CommandHandler? _ch;
+
+    private float effectSoundVolume = 1f;
+    private bool _setUp;
+
+    /// <summary>The music volume.</summary>
+    public float BackgroundMusicVolume
+    {
+        get => BackgroundMusic?.Volume ?? 0f;
+        set
+        {
+            if (BackgroundMusic is not null) BackgroundMusic.Volume = value;
+        }
+    }
+
+    /// <summary>The effect volume, applied to every source of the pool.</summary>
+    public float EffectSoundVolume
+    {
+        get => effectSoundVolume;
+        set
+        {
+            effectSoundVolume = value;
+            foreach (var source in EffectSounds) source.Volume = value;
+        }
+    }
+
+    /// <summary>Stores both volumes and writes the save store.</summary>
+    public void Save()
+    {
+        var sh = Store();
+        sh.SetValue(sh.SystemTitles.BackgroundMusicVolumeTitle ?? throw MissingTitle(), BackgroundMusicVolume, SaveImmediately: false);
+        sh.SetValue(sh.SystemTitles.EffectSoundVolumeTitle ?? throw MissingTitle(), effectSoundVolume, SaveImmediately: false);
+        sh.ApplyChangesToDatabase();
+    }
+
+    /// <summary>Restores both volumes from the save store (1 when nothing is stored).</summary>
+    public void Undo()
+    {
+        var sh = Store();
+        BackgroundMusicVolume = sh.GetValue(sh.SystemTitles.BackgroundMusicVolumeTitle, 1f);
+        EffectSoundVolume = sh.GetValue(sh.SystemTitles.EffectSoundVolumeTitle, 1f);
+    }
+
+    /// <summary>Toggles each volume between 0 and 1 and saves them.</summary>
+    public void Mute()
+    {
+        BackgroundMusicVolume = BackgroundMusicVolume == 0f ? 1f : 0f;
+        EffectSoundVolume = effectSoundVolume == 0f ? 1f : 0f;
+        Save();
+    }
+
+    /// <summary>Fades the music out, switches to <paramref name="ac"/> and fades back in; returns at once.</summary>
+    public void PlayBackgroundMusic(AudioClip ac, float fadeTime) => _ = SwitchMusic(ac, fadeTime);
+
+    /// <summary>Stops the music.</summary>
+    public void StopBackgroundMusic() => BackgroundMusic?.Stop();
+
+    /// <summary>Plays <paramref name="ac"/> on the first idle source of the pool, adding one when all are busy.</summary>
+    public void PlaySoundEffect(AudioClip ac, bool isLooping)
+    {
+        ArgumentNullException.ThrowIfNull(ac);
+        var source = EffectSounds.FirstOrDefault(s => !s.IsPlaying);
+        if (source is null)
+        {
+            source = SceneObject.AddComponent<AudioSource>();
+            EffectSounds.Add(source);
+        }
+        source.Clip = ac;
+        source.Volume = effectSoundVolume;
+        source.Loop = false;
+        source.Play();
+        source.Loop = isLooping;
+    }
+
+    /// <summary>Plays a built-in effect, if it has a clip.</summary>
+    public void PlaySoundEffect(AudioTypeDefault type)
+    {
+        if (dictAudioClipDefault.TryGetValue(type, out var clip) && clip is not null) PlaySoundEffect(clip, false);
+    }
+
+    /// <summary>The click sound.</summary>
+    public void PlayButtonSound() => PlaySoundEffect(AudioTypeDefault.Audio_Click);
+
+    /// <summary>Fades out and stops every pool source holding <paramref name="ac"/>.</summary>
+    public void StopPlayingSoundEffect(AudioClip ac, float fadeTime)
+    {
+        foreach (var source in EffectSounds.Where(s => ReferenceEquals(s.Clip, ac)))
+        {
+            var s = source;
+            Engine.Tweens.To(() => s.Volume, v => s.Volume = v, 0f, fadeTime).SetTarget(SceneObject)
+                .OnComplete(s.Stop).OnKill(s.Stop);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        // A manager of another engine (an earlier game in the same process, as in tests) does not count.
+        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        Instance = this;
+        var root = SceneObject;
+        while (root.Parent is not null) root = root.Parent;
+        Engine.Scenes.KeepAcrossScenes(root);
+        BackgroundMusic = SceneObject.AddComponent<AudioSource>();
+        BackgroundMusic.Clip = StartBackgroundMusicAudioClip;
+        BackgroundMusic.Loop = true;
+        BackgroundMusic.Stream = true;
+        var ch = _ch ?? throw new InvalidOperationException("The sound manager has no command queue; it was not injected.");
+        AddDisposable(Engine.Bus.Receive<CommandHandler.CommandCompleteMessage>()
+            .Where(m => m.CommandTitle == SaveHandler.InitTitle)
+            .Take(1)
+            .Subscribe(_ => ch.ExecuteCommandInFreeQueue(Engine.Routines.ToObservable(StartRoutine), CommandHandler.ExecuteType.AddToQueue, InitTitle)));
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        yield return Wait.Seconds(StartDelay);
+        Undo();
+        if (BackgroundMusic?.Clip is not null) BackgroundMusic.Play();
+    }
+
+    private async Task SwitchMusic(AudioClip ac, float fadeTime)
+    {
+        try
+        {
+            var music = BackgroundMusic ?? throw new InvalidOperationException("The sound manager is not set up yet.");
+            var volume = music.Volume;
+            var wait = TimeSpan.FromMilliseconds(Math.Ceiling(fadeTime * 1000.0));
+            Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 0f, fadeTime).SetTarget(SceneObject);
+            if (wait > TimeSpan.Zero) await Task.Delay(wait, Engine.TimeProvider);
+            music.Clip = ac;
+            music.Play();
+            Engine.Tweens.To(() => music.Volume, v => music.Volume = v, volume, fadeTime).SetTarget(SceneObject);
+            if (wait > TimeSpan.Zero) await Task.Delay(wait, Engine.TimeProvider);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.LogException(e, "Switching the music");
+        }
+    }
+
+    private SaveHandler Store() => _sh ?? throw new InvalidOperationException("The sound manager has no save store; it was not injected.");
+
+    private static InvalidOperationException MissingTitle()
+        => new("The settings installer must name BackgroundMusicVolumeTitle and EffectSoundVolumeTitle.");
+}
