@@ -207,7 +207,8 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
             .Concat(complete ? CompleteActions : [])
             .ToList();
         var ended = false;
-        var current = new SerialDisposable();
+        // Stage 2 may start inside stage 1's subscribe call (an empty or instant stage 1), so both are kept.
+        var stages = new CompositeDisposable();
         void End(NodeSignal.Type type)
         {
             if (ended) return;
@@ -220,20 +221,20 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
             End(NodeSignal.Type.Error);
             observer.OnCompleted(Result.Failure(e));
         }
-        current.Disposable = CompletionSignal.Run(CompletionSignal.All(stage1), static _ => { }, () =>
+        stages.Add(CompletionSignal.Run(CompletionSignal.All(stage1), static _ => { }, () =>
         {
             // Children choose their branch only now, after the first stage's effects.
             var stage2 = (complete ? CompleteChildNodes : IncompleteChildNodes).Select(c => c.GetObservable()).ToList();
-            current.Disposable = CompletionSignal.Run(CompletionSignal.All(stage2), static _ => { }, () =>
+            stages.Add(CompletionSignal.Run(CompletionSignal.All(stage2), static _ => { }, () =>
             {
                 observer.OnNext(Unit.Default);
                 End(NodeSignal.Type.Complete);
                 observer.OnCompleted();
-            }, Fail);
-        }, Fail);
+            }, Fail));
+        }, Fail));
         return Disposable.Create(() =>
         {
-            current.Dispose();
+            stages.Dispose();
             End(NodeSignal.Type.Cancel);
         });
     });

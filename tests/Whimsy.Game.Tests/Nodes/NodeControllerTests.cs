@@ -74,6 +74,30 @@ public sealed class NodeControllerTests : IDisposable
     }
 
     [Fact]
+    public void Children_run_when_the_first_stage_is_empty_in_either_branch()
+    {
+        var journal = new List<string>();
+        var root = new TemplateNode("Level").Add(
+            NodeFixture.Node("Hub"),
+            NodeFixture.Node("Left").With<JournalAction>(a => a.Journal = journal),
+            NodeFixture.Node("Right").With<JournalAction>(a => a.Journal = journal));
+        var level = _f.Make(root);
+        var hub = NodeOf(level, "Hub");
+        hub.CompleteChildNodes.Add(NodeOf(level, "Left"));
+        hub.IncompleteChildNodes.Add(NodeOf(level, "Right"));
+
+        hub.CheckCompletion();
+        _f.H.Step(2);
+        level.Find("Hub")!.AddComponent<FlagCheck>();
+        hub.NodeCompletionChecks.Add(level.Find("Hub")!.GetComponent<FlagCheck>()!.Check);
+        hub.CheckCompletion();
+        _f.H.Step(2);
+
+        Assert.Equal(["Left run", "Right run"], journal);
+        Assert.Equal(["msg Hub", "msg Hub"], _f.Journal.Where(j => j.StartsWith("msg", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Cancelling_a_run_cancels_the_innermost_first_then_the_node_and_the_line_moves_on()
     {
         var journal = new List<string>();
