@@ -12,8 +12,7 @@ public static class GameComposition
     public static ContentServices Content(GameEngine engine, string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var assets = new AssetStore(contentRoot, engine.Sprites, typeof(GameServices).Assembly);
-        return new ContentServices(contentRoot, assets, engine.Sprites, engine.Audio.Clips, new ComponentTypes(typeof(GameServices).Assembly));
+        return ContentServices.For(engine, contentRoot, typeof(GameServices).Assembly);
     }
 
     /// <summary>

@@ -11,9 +11,7 @@ public sealed class ShippedContentTests : IDisposable
 
     public ShippedContentTests()
     {
-        var engine = _h.Engine;
-        _content = new ContentServices(RepoPaths.Content, new AssetStore(RepoPaths.Content, engine.Sprites, typeof(GameServices).Assembly),
-            engine.Sprites, engine.Audio.Clips, new ComponentTypes(typeof(GameServices).Assembly));
+        _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
     }
 
     public void Dispose() => _h.Dispose();

@@ -26,9 +26,7 @@ public sealed class WindowTests : IDisposable
     {
         using var log = Whimsy.Engine.Logging.EngineLog.Silent();
         var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, RepoPaths.Content);
-        var content = new Whimsy.Engine.Content.ContentServices(RepoPaths.Content,
-            new Whimsy.Engine.Content.AssetStore(RepoPaths.Content, engine.Sprites, typeof(PlaceholderStartScreen).Assembly),
-            engine.Sprites, engine.Audio.Clips, new Whimsy.Engine.Content.ComponentTypes(typeof(PlaceholderStartScreen).Assembly));
+        var content = Whimsy.Engine.Content.ContentServices.For(engine, RepoPaths.Content, typeof(PlaceholderStartScreen).Assembly);
         return content.Templates.LoadScene(PlaceholderStartScreen.File).Single(t => t.Root.Name == "StartScreen");
     }
 

@@ -18,6 +18,13 @@ public sealed class ContentServices
         assets.AddResolver<Scene.ObjectTemplate>(Templates.Load);
     }
 
+    /// <summary>Content services over <paramref name="contentRoot"/> with the sprites and sounds of <paramref name="engine"/>, knowing the assets and components of <paramref name="assemblies"/>.</summary>
+    public static ContentServices For(GameEngine engine, string contentRoot, params System.Reflection.Assembly[] assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return new ContentServices(contentRoot, new AssetStore(contentRoot, engine.Sprites, assemblies), engine.Sprites, engine.Audio.Clips, new ComponentTypes(assemblies));
+    }
+
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
 

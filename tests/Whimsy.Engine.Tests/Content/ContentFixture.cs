@@ -15,7 +15,7 @@ public sealed class ContentFixture : IDisposable
         File.Copy(Path.Combine(RepoPaths.Content, "sounds", "click.wav"), Path.Combine(Root, "sounds", "click.wav"));
         Harness = new EngineHarness(contentRoot: Root);
         var engine = Harness.Engine;
-        Services = new ContentServices(Root, new AssetStore(Root, engine.Sprites, typeof(ContentFixture).Assembly), engine.Sprites, engine.Audio.Clips, new ComponentTypes(typeof(ContentFixture).Assembly));
+        Services = ContentServices.For(engine, Root, typeof(ContentFixture).Assembly);
     }
 
     public string Root { get; }

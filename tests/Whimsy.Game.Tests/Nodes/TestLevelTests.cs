@@ -14,7 +14,7 @@ public sealed class TestLevelTests : IDisposable
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Fixtures");
         var engine = _f.H.Engine;
-        var content = new ContentServices(root, new AssetStore(root, engine.Sprites, typeof(GameServices).Assembly), engine.Sprites, engine.Audio.Clips, new ComponentTypes(typeof(GameServices).Assembly));
+        var content = ContentServices.For(engine, root, typeof(GameServices).Assembly);
         var errors = content.Templates.Check("levels/test/level.yaml");
         Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
         _level = engine.Instantiate(content.Templates.Load("levels/test/level.yaml"));
