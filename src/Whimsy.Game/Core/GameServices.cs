@@ -54,6 +54,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         var order = new List<Type>();
         BindInterfacesAndSelf<GameLanguageManager>(services, order);
         BindSelf<CommandHandler>(services, order);
+        BindInterfacesAndSelf<MessageManager>(services, order);
         BindInterfacesAndSelf(services, order, sp => new SaveHandler(
             installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
             sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
@@ -86,19 +87,20 @@ public sealed class GameServices : IServiceProvider, IDisposable
     /// <inheritdoc />
     public void Dispose() => _provider.Dispose();
 
+    // The game's services have one contract, being initialisable; disposal stays with the registry.
     private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order) where T : class
     {
         services.AddSingleton<T>();
-        foreach (var contract in typeof(T).GetInterfaces())
-            services.AddSingleton(contract, sp => sp.GetRequiredService<T>());
+        if (typeof(IInitializable).IsAssignableFrom(typeof(T)))
+            services.AddSingleton(typeof(IInitializable), sp => sp.GetRequiredService<T>());
         order.Add(typeof(T));
     }
 
     private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order, Func<IServiceProvider, T> create) where T : class
     {
         services.AddSingleton(create);
-        foreach (var contract in typeof(T).GetInterfaces())
-            services.AddSingleton(contract, sp => sp.GetRequiredService<T>());
+        if (typeof(IInitializable).IsAssignableFrom(typeof(T)))
+            services.AddSingleton(typeof(IInitializable), sp => sp.GetRequiredService<T>());
         order.Add(typeof(T));
     }
 

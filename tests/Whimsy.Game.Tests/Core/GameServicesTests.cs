@@ -50,9 +50,9 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Services_are_single_instances_and_initialise_in_binding_order()
     {
-        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(SaveHandler)], _services.BindingOrder);
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler)], _services.BindingOrder);
         Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
-        Assert.Equal([typeof(GameLanguageManager), typeof(SaveHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
+        Assert.Equal([typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
 
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
