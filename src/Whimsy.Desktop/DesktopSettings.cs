@@ -41,6 +41,9 @@ public sealed class DesktopSettings
     /// <summary>Initial window size.</summary>
     public WindowSettings Window { get; set; } = new();
 
+    /// <summary>The game's servers; all empty by default, so the game runs offline.</summary>
+    public Whimsy.Game.Data.NetworkSettings Network { get; set; } = new();
+
     /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the player on a bad flag.</summary>
     public static DesktopSettings Load(string[] args, string defaultContentDir)
     {

@@ -20,12 +20,12 @@ public static class GameComposition
     /// engine's injector and runs the initialise calls. Throws <see cref="ContentException"/> for
     /// broken content.
     /// </summary>
-    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save)
+    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
-        var services = GameServices.Build(engine, installer, content.Assets, save);
+        var services = GameServices.Build(engine, installer, content.Assets, save, network, new HttpClient());
         engine.Injector = services.Injector;
         services.Initialize();
         return services;

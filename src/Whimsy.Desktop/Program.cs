@@ -54,7 +54,7 @@ GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save);
+    services = GameComposition.Compose(engine, content, save, settings.Network);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
 }

@@ -34,7 +34,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
     public IReadOnlyList<Type> BindingOrder => _bindingOrder;
 
     /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
-    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save)
+    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, NetworkSettings? network = null, HttpClient? http = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(installer);
@@ -50,6 +50,8 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(assets);
         services.AddSingleton(engine.Routines);
         services.AddSingleton(save);
+        services.AddSingleton(network ?? new NetworkSettings());
+        services.AddSingleton(http ?? new HttpClient());
 
         var order = new List<Type>();
         BindInterfacesAndSelf<GameLanguageManager>(services, order);
@@ -58,6 +60,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         BindInterfacesAndSelf(services, order, sp => new SaveHandler(
             installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
             sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
+        BindInterfacesAndSelf<TimeHandler>(services, order);
 
         GameServices? registry = null;
         services.AddSingleton(_ => registry!);

@@ -50,15 +50,28 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Services_are_single_instances_and_initialise_in_binding_order()
     {
-        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler)], _services.BindingOrder);
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler), typeof(TimeHandler)], _services.BindingOrder);
         Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
-        Assert.Equal([typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
+        Assert.Equal([typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler), typeof(TimeHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
 
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
         _services.Initialize();
         Assert.Same(language, ReferenceHandler.GameLanguageManager);
         Assert.Equal(GameLanguageManager.SupportedLanguage.Chinese, language.CurrentLanguage);
+    }
+
+    [Fact]
+    public void Start_up_commands_run_in_order_and_nothing_waits_forever_on_the_shipped_defaults()
+    {
+        _services.Initialize();
+        _h.Step(5);
+        var titles = _h.Logs.Where(l => l.Message.EndsWith("Start -> QueueLine: 0", StringComparison.Ordinal) || l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
+            .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();
+        Assert.Equal([SaveHandler.InitTitle, TimeHandler.InitTitle], titles);
+        Assert.Contains(_h.Logs, l => l.Message == "InitialSQLHandlerStart -> QueueLine: 0");
+        Assert.Contains(_h.Logs, l => l.Message == "LoadTimeStart -> QueueLine: 1");
+        Assert.All(_services.Get<CommandHandler>().ActionQueueDic.Values, line => Assert.Empty(line.ActionQueue));
     }
 
     [Fact]

@@ -1,0 +1,111 @@
+using System.Text;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Tests.Nodes;
+using Whimsy.Testing;
+
+namespace Whimsy.Game.Tests.Data;
+
+public sealed class TimeHandlerTests : IDisposable
+{
+    private readonly NodeFixture _f = new();
+    private readonly List<MessageManager.TwoChoiceMessage> _dialogs = new();
+
+    public TimeHandlerTests() => _f.H.Engine.Bus.Subscribe<MessageManager.IMessage>(m => _dialogs.Add((MessageManager.TwoChoiceMessage)m));
+
+    public void Dispose() => _f.Dispose();
+
+    private TimeHandler Handler(LocalHttpServer? one, LocalHttpServer? two)
+        => new(_f.Services.Get<CommandHandler>(), _f.H.Engine, new HttpClient(), new NetworkSettings { TimeSource1 = one?.Url ?? "", TimeSource2 = two?.Url ?? "" });
+
+    private static LocalHttpServer DateServer(string date, int delayMs) => new(async c =>
+    {
+        await Task.Delay(delayMs);
+        c.Response.Headers["Date"] = date;
+        c.Response.StatusCode = 200;
+    });
+
+    private static LocalHttpServer EpochServer(long ms, int delayMs) => new(async c =>
+    {
+        await Task.Delay(delayMs);
+        var body = Encoding.UTF8.GetBytes($"t={ms}");
+        await c.Response.OutputStream.WriteAsync(body);
+    });
+
+    private void RunUntil(Func<bool> done) => _f.H.StepUntil(() =>
+    {
+        Thread.Sleep(5); // the servers answer on their own threads
+        return done();
+    }, maxFrames: 1000);
+
+    [Fact]
+    public void Both_formats_parse_as_the_game_reads_them()
+    {
+        Assert.Equal(new DateTime(2024, 3, 5, 8, 9, 10, DateTimeKind.Utc), TimeHandler.ParseDateHeader("Tue, 05 Mar 2024 08:09:10 GMT")!.Value.ToUniversalTime());
+        Assert.Null(TimeHandler.ParseDateHeader("2024-03-05 08:09:10"));
+        Assert.Equal(DateTime.UnixEpoch, TimeHandler.ParseMillisecondsBody("t=0")!.Value.ToUniversalTime());
+        Assert.Null(TimeHandler.ParseMillisecondsBody("t=soon"));
+    }
+
+    [Fact]
+    public void The_faster_source_wins()
+    {
+        using var slow = DateServer("Tue, 05 Mar 2024 08:09:10 GMT", 800);
+        using var fast = EpochServer(1_700_000_000_000, 0);
+        var time = Handler(slow, fast);
+        time.LoadTime();
+        RunUntil(() => time.GameStartTime != DateTime.MinValue);
+        var expected = DateTime.UnixEpoch.AddMilliseconds(1_700_000_000_000);
+        Assert.InRange((time.CurrentTime.ToUniversalTime() - expected).TotalSeconds, -1, 60);
+        Assert.Empty(_dialogs);
+    }
+
+    [Fact]
+    public void When_both_sources_stay_silent_the_player_may_retry_and_the_retry_asks_again()
+    {
+        var silent = true;
+        using var one = new LocalHttpServer(async c =>
+        {
+            while (silent) await Task.Delay(20);
+            c.Response.Headers["Date"] = "Tue, 05 Mar 2024 08:09:10 GMT";
+        });
+        using var two = new LocalHttpServer(async c =>
+        {
+            while (silent) await Task.Delay(20);
+            c.Response.StatusCode = 500;
+        });
+        var time = Handler(one, two);
+        time.LoadTime();
+        RunUntil(() => one.Requests == 1 && two.Requests == 1);
+        Assert.Empty(_dialogs);
+
+        _f.H.Time.Advance(TimeSpan.FromSeconds(10));
+        RunUntil(() => _dialogs.Count == 1);
+        var dialog = _dialogs[0];
+        Assert.Equal((TimeHandler.FailedText, "退出", "重试"), (dialog.Message, dialog.ChoiceATitle, dialog.ChoiceBTitle));
+        Assert.Equal(CommandHandler.ExecuteType.AddToQueueAsFirst, dialog.ExecuteType);
+
+        silent = false;
+        dialog.ChoiceBAction!();
+        RunUntil(() => time.GameStartTime != DateTime.MinValue);
+        Assert.Equal(2, one.Requests);
+        Assert.Equal(new DateTime(2024, 3, 5, 8, 9, 10, DateTimeKind.Utc), time.CurrentTime.ToUniversalTime(), new SecondsComparer());
+    }
+
+    [Fact]
+    public void Without_configured_sources_the_device_clock_stands_in_and_nothing_is_asked()
+    {
+        var time = Handler(null, null);
+        time.LoadTime();
+        _f.H.Step();
+        Assert.InRange((time.CurrentTime - DateTime.Now).TotalSeconds, -5, 5);
+        Assert.Empty(_dialogs);
+    }
+
+    private sealed class SecondsComparer : IEqualityComparer<DateTime>
+    {
+        public bool Equals(DateTime a, DateTime b) => Math.Abs((a - b).TotalSeconds) < 2;
+
+        public int GetHashCode(DateTime d) => 0;
+    }
+}
