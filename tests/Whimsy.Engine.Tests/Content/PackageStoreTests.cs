@@ -40,6 +40,27 @@ public sealed class PackageStoreTests : IDisposable
         Assert.Null(store.LoadCached("settings", "4"));
     }
 
+    [Fact]
+    public async Task A_download_from_a_server_lands_in_the_cache_and_a_failed_one_leaves_nothing()
+    {
+        var zip = File.ReadAllBytes(Zip("remote.zip", ("numbers.json", "[3]")));
+        using var server = new LocalHttpServer(async c =>
+        {
+            if (c.Request.Url!.AbsolutePath.EndsWith("/missing.zip", StringComparison.Ordinal)) c.Response.StatusCode = 404;
+            else await c.Response.OutputStream.WriteAsync(zip);
+        });
+        using var http = new HttpClient();
+        var store = Store();
+
+        var package = await store.DownloadAsync(http, new Uri(server.Url + "settings.zip"), "settings", "7");
+        Assert.Equal("[3]", File.ReadAllText(package.FileOf("numbers.json")!));
+        Assert.NotNull(store.LoadCached("settings", "7"));
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => store.DownloadAsync(http, new Uri(server.Url + "missing.zip"), "settings", "8"));
+        Assert.Null(store.LoadCached("settings", "8"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_root, "data", "packages")));
+    }
+
     [Theory]
     [InlineData("../escape.txt")]
     [InlineData("a/../../escape.txt")]
