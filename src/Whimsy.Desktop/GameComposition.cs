@@ -20,12 +20,13 @@ public static class GameComposition
     /// engine's injector and runs the initialise calls. Throws <see cref="ContentException"/> for
     /// broken content.
     /// </summary>
-    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network)
+    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
-        var services = GameServices.Build(engine, installer, content.Assets, save, network, new HttpClient());
+        var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log);
+        var services = GameServices.Build(engine, installer, content.Assets, save, packages, network, new HttpClient());
         engine.Injector = services.Injector;
         services.Initialize();
         return services;

@@ -54,7 +54,7 @@ GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, settings.Network);
+    services = GameComposition.Compose(engine, content, save, settings.Network, dataDir);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
 }

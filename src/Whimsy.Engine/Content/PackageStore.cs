@@ -30,12 +30,16 @@ public sealed partial class PackageStore
     /// <summary>Most bytes a package may unpack to.</summary>
     public long MaxUnpackedBytes { get; init; } = 512L * 1024 * 1024;
 
-    /// <summary>The shipped copy of <paramref name="name"/> (version "shipped"), unpacked once.</summary>
+    /// <summary>
+    /// The shipped copy of <paramref name="name"/>, unpacked once per content of the zip (its
+    /// version is "shipped-" and a digest, so a game update with a new zip unpacks afresh).
+    /// </summary>
     public ContentPackage LoadShipped(string name)
     {
         var zip = Path.Combine(_shipped, CheckName(name) + ".zip");
         if (!File.Exists(zip)) throw new ContentException($"packages/{name}.zip", 0, "no such shipped package.");
-        return Unpacked(name, "shipped") ?? Unpack(name, "shipped", zip);
+        var version = "shipped-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(zip)))[..16];
+        return Unpacked(name, version) ?? Unpack(name, version, zip);
     }
 
     /// <summary>The cached <paramref name="version"/> of <paramref name="name"/>, or null when it is not cached.</summary>

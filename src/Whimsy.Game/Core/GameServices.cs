@@ -34,8 +34,9 @@ public sealed class GameServices : IServiceProvider, IDisposable
     public IReadOnlyList<Type> BindingOrder => _bindingOrder;
 
     /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
-    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, NetworkSettings? network = null, HttpClient? http = null)
+    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, PackageStore packages, NetworkSettings? network = null, HttpClient? http = null)
     {
+        ArgumentNullException.ThrowIfNull(packages);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(installer);
         ArgumentNullException.ThrowIfNull(assets);
@@ -50,6 +51,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(assets);
         services.AddSingleton(engine.Routines);
         services.AddSingleton(save);
+        services.AddSingleton(packages);
         services.AddSingleton(network ?? new NetworkSettings());
         services.AddSingleton(http ?? new HttpClient());
 
@@ -60,7 +62,13 @@ public sealed class GameServices : IServiceProvider, IDisposable
         BindInterfacesAndSelf(services, order, sp => new SaveHandler(
             installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
             sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
+        BindInterfacesAndSelf(services, order, sp => new AssetBundleDownloadHandler(installer.ABManagerSettings,
+            sp.GetRequiredService<CommandHandler>(), sp.GetRequiredService<SaveHandler>(), engine,
+            sp.GetRequiredService<HttpClient>(), packages, sp.GetRequiredService<NetworkSettings>()));
         BindInterfacesAndSelf<TimeHandler>(services, order);
+        BindInterfacesAndSelf(services, order, sp => new PlayerManager(installer.PlayerSettings,
+            sp.GetRequiredService<SaveHandler>(), sp.GetRequiredService<CommandHandler>(),
+            sp.GetRequiredService<AssetBundleDownloadHandler>(), sp.GetRequiredService<TimeHandler>(), engine));
 
         GameServices? registry = null;
         services.AddSingleton(_ => registry!);

@@ -22,6 +22,12 @@ public sealed class GameSettingsInstaller : DataAsset
     /// <summary>For the save store (second constructor argument).</summary>
     public SaveHandler.SystemSQLTitles SystemSQLTitle = new();
 
+    /// <summary>For the progress service.</summary>
+    public PlayerManager.Settings PlayerSettings = new();
+
+    /// <summary>For the content version check.</summary>
+    public AssetBundleDownloadHandler.Settings ABManagerSettings = new();
+
     /// <summary>Every collectable item, for the inventory.</summary>
     public List<ItemInfo> Items = new();
 }

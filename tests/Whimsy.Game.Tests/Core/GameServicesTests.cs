@@ -21,7 +21,8 @@ public sealed class GameServicesTests : IDisposable
     {
         var assets = new AssetStore(RepoPaths.Content, _h.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("test-device", "save"), _h.Log);
-        _services = GameServices.Build(_h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save);
+        _services = GameServices.Build(_h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
+            new PackageStore(RepoPaths.Content, _folder, _h.Log));
         _h.Engine.Injector = _services.Injector;
     }
 
@@ -50,9 +51,10 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void Services_are_single_instances_and_initialise_in_binding_order()
     {
-        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler), typeof(TimeHandler)], _services.BindingOrder);
+        Type[] initialised = [typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler), typeof(AssetBundleDownloadHandler), typeof(TimeHandler), typeof(PlayerManager)];
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler), typeof(AssetBundleDownloadHandler), typeof(TimeHandler), typeof(PlayerManager)], _services.BindingOrder);
         Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
-        Assert.Equal([typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler), typeof(TimeHandler)], _services.GetServices<IInitializable>().Select(s => s.GetType()));
+        Assert.Equal(initialised, _services.GetServices<IInitializable>().Select(s => s.GetType()));
 
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
@@ -68,9 +70,14 @@ public sealed class GameServicesTests : IDisposable
         _h.Step(5);
         var titles = _h.Logs.Where(l => l.Message.EndsWith("Start -> QueueLine: 0", StringComparison.Ordinal) || l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
             .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();
-        Assert.Equal([SaveHandler.InitTitle, TimeHandler.InitTitle], titles);
+        // The version check and the time fetch start while the save store still loads; the
+        // numerical settings follow "AbMamagerInit"; nothing is left waiting.
+        Assert.Equal([SaveHandler.InitTitle, AssetBundleDownloadHandler.InitAbVersionInfoTitle, TimeHandler.InitTitle, PlayerManager.InitTitle, "LoadABNumericalSettings"], titles);
         Assert.Contains(_h.Logs, l => l.Message == "InitialSQLHandlerStart -> QueueLine: 0");
+        Assert.Contains(_h.Logs, l => l.Message == "AbMInitVersionInfoStart -> QueueLine: 1");
         Assert.Contains(_h.Logs, l => l.Message == "LoadTimeStart -> QueueLine: 1");
+        Assert.True(_services.Get<PlayerManager>()._numSettings is not null, string.Join("\n", _h.Logs.Select(l => l.Message)));
+        Assert.Contains(_h.Logs, l => l.Message == "load from local file");
         Assert.All(_services.Get<CommandHandler>().ActionQueueDic.Values, line => Assert.Empty(line.ActionQueue));
     }
 

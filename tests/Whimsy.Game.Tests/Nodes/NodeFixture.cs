@@ -61,7 +61,8 @@ public sealed class NodeFixture : IDisposable
         _scope = SingletonScope.Use(H.Engine);
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
-        Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save);
+        Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
+            new PackageStore(RepoPaths.Content, _folder, H.Log));
         H.Engine.Injector = Services.Injector;
         Services.Initialize();
         H.Step(3);

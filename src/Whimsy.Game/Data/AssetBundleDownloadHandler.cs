@@ -1,0 +1,221 @@
+using Newtonsoft.Json;
+using R3;
+using Whimsy.Engine;
+using Whimsy.Engine.Content;
+using Whimsy.Game.Core;
+
+namespace Whimsy.Game.Data;
+
+/// <summary>
+/// Decides for each content package the game asks for whether to load the shipped copy, a newer
+/// copy downloaded before, or to offer the player the download of a newer one announced in the
+/// server's version file. Downloaded versions are remembered in the save store; every load is
+/// announced on the bus.
+/// </summary>
+public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
+{
+    /// <summary>Where the version file is and where downloaded versions are remembered.</summary>
+    public sealed class Settings
+    {
+        /// <summary>The version file's address; empty: no server, nothing newer is announced.</summary>
+        public string VersionUrl = string.Empty;
+
+        /// <summary>The saved record of downloaded versions.</summary>
+        public SQLIdHolder? LoacalAbVersionRecorderTitle;
+    }
+
+    /// <summary>A package as the game knows it; compared by identity.</summary>
+    public sealed class AssetBundleInfo : DataAsset
+    {
+        /// <summary>The package's name, also its file name among the shipped packages.</summary>
+        public string AssetBundleName = string.Empty;
+
+        /// <summary>The version of the shipped copy.</summary>
+        public int AssetBundleLocalVersion;
+    }
+
+    /// <summary>A package has been loaded.</summary>
+    public sealed record LoadBundleCallback(AssetBundleInfo bundleInfo, ContentPackage bundle);
+
+    /// <summary>Title of the version-file command.</summary>
+    public static readonly string InitAbVersionInfoTitle = "AbMInitVersionInfo";
+
+    /// <summary>Title announced when the service is ready.</summary>
+    public static readonly string InitTitle = "AbMamagerInit";
+
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private readonly Settings _settings;
+    private readonly CommandHandler _ch;
+    private readonly SaveHandler _sh;
+    private readonly GameEngine _engine;
+    private readonly HttpClient _http;
+    private readonly PackageStore _packages;
+    private readonly string _versionUrl;
+    private IDisposable? _ready;
+
+    /// <summary>A service over <paramref name="packages"/>; the version address of <paramref name="network"/> wins over the installer's.</summary>
+    public AssetBundleDownloadHandler(Settings settings, CommandHandler ch, SaveHandler sh, GameEngine engine, HttpClient http, PackageStore packages, NetworkSettings network)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _ch = ch ?? throw new ArgumentNullException(nameof(ch));
+        _sh = sh ?? throw new ArgumentNullException(nameof(sh));
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _packages = packages ?? throw new ArgumentNullException(nameof(packages));
+        _versionUrl = network?.VersionUrl is { Length: > 0 } url ? url : settings.VersionUrl;
+    }
+
+    /// <summary>The parsed version file; empty until fetched.</summary>
+    public AssetBundleVersionInfo VersionInfo { get; private set; } = new();
+
+    /// <summary>Package name → version already downloaded; loaded when the service becomes ready.</summary>
+    public Dictionary<string, int> LocalAbVersionoDic { get; private set; } = new();
+
+    /// <inheritdoc />
+    public void Initialize()
+    {
+        var bus = _engine.Bus;
+        var store = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == SaveHandler.InitTitle);
+        var versions = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == InitAbVersionInfoTitle);
+        _ready = store.Zip(versions, (a, b) => a).Take(1).Subscribe(_ =>
+        {
+            LocalAbVersionoDic = _sh.GetValue(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
+            bus.Publish(new CommandHandler.CommandCompleteMessage(InitTitle));
+        });
+        FetchVersions();
+    }
+
+    /// <summary>Loads <paramref name="info"/> from the shipped copy, the cache, or (after asking) a download; announced with a <see cref="LoadBundleCallback"/>.</summary>
+    public void LoadAssetBundle(AssetBundleInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _engine.Log.Log("load " + info.AssetBundleName);
+        var newer = VersionInfo.VersionList.FirstOrDefault(e => string.Equals(e.AssetBundleName, info.AssetBundleName, StringComparison.Ordinal) && e.AssetBundleVersion > info.AssetBundleLocalVersion);
+        if (newer is null)
+        {
+            _engine.Log.Log("load from local file");
+            Load(info, () => Task.FromResult(_packages.LoadShipped(info.AssetBundleName)), "加载资源时出错。", null);
+            return;
+        }
+        if (LocalAbVersionoDic.TryGetValue(info.AssetBundleName, out var recorded) && recorded == newer.AssetBundleVersion)
+        {
+            _engine.Log.Log("load from cache. Version: " + newer.AssetBundleVersion);
+            Load(info, () => Versioned(info, newer), "加载资源时出错。", null);
+            return;
+        }
+        MessageManager.Request(_engine.Bus, new MessageManager.TwoChoiceMessage("检测到更新，更新包大小" + newer.FileSize + "。",
+            "退出", Quit,
+            "更新", () =>
+            {
+                Load(info, () => Versioned(info, newer), "更新时出错。", () =>
+                {
+                    LocalAbVersionoDic[info.AssetBundleName] = newer.AssetBundleVersion;
+                    _sh.SetValue(_settings.LoacalAbVersionRecorderTitle ?? throw new InvalidOperationException("The installer must name LoacalAbVersionRecorderTitle."), LocalAbVersionoDic, SaveImmediately: true);
+                });
+                return true;
+            },
+            CommandHandler.ExecuteType.AddToQueue));
+    }
+
+    private void FetchVersions()
+    {
+        var command = Observable.Create<Unit>(observer =>
+        {
+            var cancel = new CancellationTokenSource();
+            _ = Fetch(observer, cancel.Token);
+            return Disposable.Create(cancel.Cancel);
+        });
+        _ch.ExecuteCommandInFreeQueue(command, CommandHandler.ExecuteType.AddToQueue, InitAbVersionInfoTitle);
+    }
+
+    private async Task Fetch(Observer<Unit> observer, CancellationToken cancel)
+    {
+        if (_versionUrl.Length == 0)
+        {
+            // No server configured (the offline desktop default): an empty version list, so shipped copies load.
+            VersionInfo = new AssetBundleVersionInfo();
+            observer.OnCompleted();
+            return;
+        }
+        AssetBundleVersionInfo? parsed = null;
+        try
+        {
+            using var limit = new CancellationTokenSource(Limit, _engine.TimeProvider);
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(limit.Token, cancel);
+            using var response = await _http.GetAsync(_versionUrl, both.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            parsed = JsonConvert.DeserializeObject<AssetBundleVersionInfo>(await response.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false));
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or IOException)
+        {
+            _engine.Log.Log($"The version file could not be read ({e.GetType().Name}: {e.Message})");
+        }
+        _engine.MainThread.Post(_ =>
+        {
+            if (cancel.IsCancellationRequested) return;
+            if (parsed is not null)
+            {
+                VersionInfo = parsed;
+                observer.OnCompleted();
+                return;
+            }
+            MessageManager.Request(_engine.Bus, new MessageManager.TwoChoiceMessage("连接服务器失败,是否重试?", "否", Quit, "是", () =>
+            {
+                FetchVersions();
+                return true;
+            }, CommandHandler.ExecuteType.AddToQueueAsFirst));
+            observer.OnCompleted(Result.Failure(new InvalidOperationException("The version file could not be read.")));
+        }, null);
+    }
+
+    private async Task<ContentPackage> Versioned(AssetBundleInfo info, AssetBundleVersionInfo.AssetBundleVersions entry)
+        => _packages.LoadCached(info.AssetBundleName, entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ?? await _packages.DownloadAsync(_http, new Uri(entry.DownloadUrl), info.AssetBundleName, entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+
+    // Each load is a command on line −5, so loads run one at a time in the order asked.
+    private void Load(AssetBundleInfo info, Func<Task<ContentPackage>> load, string failure, Action? afterSuccess)
+    {
+        var command = Observable.Create<Unit>(observer =>
+        {
+            _ = Run();
+            return Disposable.Empty;
+
+            async Task Run()
+            {
+                ContentPackage? package = null;
+                Exception? error = null;
+                try
+                {
+                    package = await load().ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is ContentException or HttpRequestException or IOException or OperationCanceledException or UriFormatException)
+                {
+                    error = e;
+                }
+                _engine.MainThread.Post(_ =>
+                {
+                    if (package is null)
+                    {
+                        _engine.Log.LogWarning($"Package {info.AssetBundleName} failed to load: {error?.Message}");
+                        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(failure, "确定", Quit, CommandHandler.ExecuteType.AddToQueue));
+                        observer.OnCompleted(Result.Failure(error ?? new InvalidOperationException(failure)));
+                        return;
+                    }
+                    _engine.Bus.Publish(new LoadBundleCallback(info, package));
+                    afterSuccess?.Invoke();
+                    observer.OnCompleted();
+                }, null);
+            }
+        });
+        _ch.ExecuteCommand(command, CommandHandler.ExecuteType.AddToQueue, "LoadAB" + info.AssetBundleName, -5);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _ready?.Dispose();
+
+    private bool Quit()
+    {
+        _engine.RequestQuit();
+        return true;
+    }
+}

@@ -1,0 +1,123 @@
+using System.IO.Compression;
+using System.Text;
+using Whimsy.Engine.Content;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Tests.Nodes;
+using Whimsy.Testing;
+using static Whimsy.Game.Data.AssetBundleDownloadHandler;
+
+namespace Whimsy.Game.Tests.Data;
+
+public sealed class AssetBundleDownloadHandlerTests : IDisposable
+{
+    private readonly NodeFixture _f = new();
+    private readonly string _data = Directory.CreateTempSubdirectory("whimsy-ab-").FullName;
+    private readonly List<MessageManager.IMessage> _dialogs = new();
+    private readonly List<LoadBundleCallback> _loads = new();
+    private readonly AssetBundleInfo _info = new() { AssetBundleName = "NumericalSettings", AssetBundleLocalVersion = 1 };
+    private string _versionFile = "{\"MinAppVersion\":1,\"VersionList\":[]}";
+    private int _status = 200;
+    private readonly byte[] _zip;
+    private readonly LocalHttpServer _server;
+
+    public AssetBundleDownloadHandlerTests()
+    {
+        using (var memory = new MemoryStream())
+        {
+            using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+            using (var w = new StreamWriter(zip.CreateEntry("NumericalSettings.yaml").Open())) w.Write("--- !NumericalSettings {}\n");
+            _zip = memory.ToArray();
+        }
+        _server = new LocalHttpServer(async c =>
+        {
+            if (c.Request.Url!.AbsolutePath == "/versions.json")
+            {
+                c.Response.StatusCode = _status;
+                await c.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(_versionFile));
+            }
+            else await c.Response.OutputStream.WriteAsync(_zip);
+        });
+        _f.H.Engine.Bus.Subscribe<MessageManager.IMessage>(_dialogs.Add);
+        _f.H.Engine.Bus.Subscribe<LoadBundleCallback>(_loads.Add);
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _f.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private AssetBundleDownloadHandler Start()
+    {
+        var settings = new Settings { LoacalAbVersionRecorderTitle = new SQLIdHolder { ID = "ab-versions", IsSystemData = true } };
+        var handler = new AssetBundleDownloadHandler(settings, _f.Services.Get<CommandHandler>(), _f.Save, _f.H.Engine, new HttpClient(),
+            new PackageStore(RepoPaths.Content, _data, _f.H.Log), new NetworkSettings { VersionUrl = _server.Url + "versions.json" });
+        var ready = false;
+        using var watch = _f.H.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => ready |= m.CommandTitle == InitTitle);
+        handler.Initialize();
+        // As at start-up, the save store reports ready after the services were initialised.
+        _f.H.Engine.Bus.Publish(new CommandHandler.CommandCompleteMessage(SaveHandler.InitTitle));
+        Run(() => ready || _dialogs.Count > 0);
+        return handler;
+    }
+
+    private void Run(Func<bool> until) => _f.H.StepUntil(() =>
+    {
+        Thread.Sleep(3);
+        return until();
+    }, maxFrames: 2000);
+
+    private string Entry(int version) => $"{{\"AssetBundleName\":\"NumericalSettings\",\"AssetBundleVersion\":{version},\"DownloadUrl\":\"{_server.Url}pkg{version}.zip\",\"FileSize\":\"1.2MB\"}}";
+
+    [Fact]
+    public void Nothing_newer_loads_the_shipped_copy_without_asking()
+    {
+        _versionFile = $"{{\"MinAppVersion\":1,\"VersionList\":[{Entry(1)}]}}";
+        var handler = Start();
+        handler.LoadAssetBundle(_info);
+        Run(() => _loads.Count == 1);
+        Assert.Same(_info, _loads[0].bundleInfo);
+        Assert.NotNull(_loads[0].bundle.FileOf("NumericalSettings.yaml"));
+        Assert.Empty(_dialogs);
+        Assert.Contains(_f.H.Logs, l => l.Message == "load from local file");
+    }
+
+    [Fact]
+    public void A_newer_version_is_offered_downloaded_recorded_and_next_time_read_from_the_cache()
+    {
+        _versionFile = $"{{\"MinAppVersion\":1,\"VersionList\":[{Entry(3)},{Entry(4)}]}}";
+        var handler = Start();
+        handler.LoadAssetBundle(_info);
+        var prompt = Assert.IsType<MessageManager.TwoChoiceMessage>(Assert.Single(_dialogs));
+        Assert.Equal(("检测到更新，更新包大小1.2MB。", "退出", "更新"), (prompt.Message, prompt.ChoiceATitle, prompt.ChoiceBTitle));
+        Assert.Empty(_loads);
+
+        prompt.ChoiceBAction!();
+        Run(() => _loads.Count == 1);
+        Assert.Equal(3, _f.Save.GetValue(new SQLIdHolder { ID = "ab-versions", IsSystemData = true }, new Dictionary<string, int>())["NumericalSettings"]);
+
+        _dialogs.Clear();
+        var again = Start();
+        again.LoadAssetBundle(_info);
+        Run(() => _loads.Count == 2);
+        Assert.Empty(_dialogs);
+        Assert.Contains(_f.H.Logs, l => l.Message == "load from cache. Version: 3");
+    }
+
+    [Fact]
+    public void A_failing_version_server_offers_a_retry_that_works()
+    {
+        _status = 500;
+        Start();
+        var retry = Assert.IsType<MessageManager.TwoChoiceMessage>(Assert.Single(_dialogs));
+        Assert.Equal(("连接服务器失败,是否重试?", "否", "是"), (retry.Message, retry.ChoiceATitle, retry.ChoiceBTitle));
+
+        _status = 200;
+        var ready = false;
+        using var watch = _f.H.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => ready |= m.CommandTitle == InitTitle);
+        retry.ChoiceBAction!();
+        Run(() => ready);
+    }
+}
