@@ -29,11 +29,14 @@ public sealed class LocalHttpServer : IDisposable
     /// <summary>Requests received so far.</summary>
     public int Requests;
 
+    /// <summary>While true, requests wait unanswered (a slow server).</summary>
+    public volatile bool Hold;
+
     public void Dispose()
     {
+        if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
         _listener.Close();
-        _stop.Dispose();
     }
 
     private async Task Serve()
@@ -54,6 +57,7 @@ public sealed class LocalHttpServer : IDisposable
             {
                 try
                 {
+                    while (Hold && !_stop.IsCancellationRequested) await Task.Delay(20);
                     await _handler(context);
                     context.Response.Close();
                 }

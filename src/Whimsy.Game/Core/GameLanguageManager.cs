@@ -16,6 +16,9 @@ public sealed class GameLanguageManager : IInitializable
         Japanese = 2,
     }
 
+    /// <summary>The progress service; held, not used. Set once every service exists, so creation keeps the binding order.</summary>
+    public Data.PlayerManager? _pm { get; internal set; }
+
     /// <summary>The language in force.</summary>
     public SupportedLanguage CurrentLanguage { get; set; }
 

@@ -75,6 +75,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
         registry = new GameServices(provider, order, engine);
         foreach (var type in order) provider.GetRequiredService(type);
+        provider.GetRequiredService<GameLanguageManager>()._pm = provider.GetRequiredService<PlayerManager>();
         engine.Log.Log("Services ready: " + string.Join(", ", order.Select(t => t.Name)));
         return registry;
     }

@@ -49,16 +49,21 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
-    private AssetBundleDownloadHandler Start()
+    private AssetBundleDownloadHandler Start(string? url = null, bool advanceClock = false)
     {
         var settings = new Settings { LoacalAbVersionRecorderTitle = new SQLIdHolder { ID = "ab-versions", IsSystemData = true } };
         var handler = new AssetBundleDownloadHandler(settings, _f.Services.Get<CommandHandler>(), _f.Save, _f.H.Engine, new HttpClient(),
-            new PackageStore(RepoPaths.Content, _data, _f.H.Log), new NetworkSettings { VersionUrl = _server.Url + "versions.json" });
+            new PackageStore(RepoPaths.Content, _data, _f.H.Log), new NetworkSettings { VersionUrl = url ?? _server.Url + "versions.json" });
         var ready = false;
         using var watch = _f.H.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => ready |= m.CommandTitle == InitTitle);
         handler.Initialize();
         // As at start-up, the save store reports ready after the services were initialised.
         _f.H.Engine.Bus.Publish(new CommandHandler.CommandCompleteMessage(SaveHandler.InitTitle));
+        if (advanceClock)
+        {
+            Run(() => _server.Requests > 0);
+            _f.H.Time.Advance(TimeSpan.FromSeconds(11));
+        }
         Run(() => ready || _dialogs.Count > 0);
         return handler;
     }
@@ -106,15 +111,27 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         Assert.Contains(_f.H.Logs, l => l.Message == "load from cache. Version: 3");
     }
 
-    [Fact]
-    public void A_failing_version_server_offers_a_retry_that_works()
+    [Theory]
+    [InlineData("status 500")]
+    [InlineData("garbage")]
+    [InlineData("slow")]
+    [InlineData("refused")]
+    public void A_failing_version_server_offers_a_retry_that_works(string failure)
     {
-        _status = 500;
-        Start();
+        switch (failure)
+        {
+            case "status 500": _status = 500; break;
+            case "garbage": _versionFile = "<html>not json</html>"; break;
+            case "slow": _server.Hold = true; break;
+        }
+        Start(failure == "refused" ? "http://127.0.0.1:9/versions.json" : null, advanceClock: failure == "slow");
         var retry = Assert.IsType<MessageManager.TwoChoiceMessage>(Assert.Single(_dialogs));
         Assert.Equal(("连接服务器失败,是否重试?", "否", "是"), (retry.Message, retry.ChoiceATitle, retry.ChoiceBTitle));
 
         _status = 200;
+        _versionFile = "{\"MinAppVersion\":1,\"VersionList\":[]}";
+        _server.Hold = false;
+        if (failure == "refused") return; // the retry goes to the same refused address
         var ready = false;
         using var watch = _f.H.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => ready |= m.CommandTitle == InitTitle);
         retry.ChoiceBAction!();

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.IO.Compression;
+using Newtonsoft.Json;
+
+namespace Whimsy.Desktop;
+
+/// <summary>
+/// <c>whimsy pack FOLDER NAME VERSION [URL-BASE]</c>: zips a folder as a content package
+/// "NAME-VERSION.zip" in the current folder and prints the entry to add to the version file.
+/// </summary>
+public static class PackCommand
+{
+    /// <summary>Builds the package; 0 on success, 2 for bad arguments.</summary>
+    public static int Run(string[] args, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        if (args.Length is < 3 or > 4 || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+        {
+            output.WriteLine("usage: whimsy pack FOLDER NAME VERSION [URL-BASE]   (VERSION is a whole number)");
+            return 2;
+        }
+        var folder = Path.GetFullPath(args[0]);
+        var name = args[1];
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"{folder}: no such folder");
+            return 2;
+        }
+        if (name.Length == 0 || name.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')))
+        {
+            output.WriteLine($"\"{name}\" is not a package name (letters, digits, '.', '_' and '-' only)");
+            return 2;
+        }
+        var file = $"{name}-{version}.zip";
+        var target = Path.GetFullPath(file);
+        if (File.Exists(target)) File.Delete(target);
+        ZipFile.CreateFromDirectory(folder, target, CompressionLevel.Optimal, includeBaseDirectory: false);
+        var urlBase = args.Length == 4 ? args[3].TrimEnd('/') + "/" : "";
+        var entry = new
+        {
+            AssetBundleName = name,
+            AssetBundleVersion = version,
+            DownloadUrl = urlBase + file,
+            FileSize = Size(new FileInfo(target).Length),
+        };
+        output.WriteLine($"Wrote {target}. Add this entry to the version file's VersionList:");
+        output.WriteLine(JsonConvert.SerializeObject(entry, Formatting.Indented));
+        return 0;
+    }
+
+    private static string Size(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes}B",
+        < 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#}KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0 / 1024.0:0.#}MB"),
+    };
+}

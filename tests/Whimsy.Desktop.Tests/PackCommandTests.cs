@@ -1,0 +1,33 @@
+using System.IO.Compression;
+
+namespace Whimsy.Desktop.Tests;
+
+public sealed class PackCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-pack-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Pack_zips_the_folder_and_prints_the_version_file_entry()
+    {
+        var source = Directory.CreateDirectory(Path.Combine(_dir, "numbers")).FullName;
+        File.WriteAllText(Path.Combine(source, "NumericalSettings.yaml"), "--- !NumericalSettings {}\n");
+        using var pack = GameProcess.Run("pack", source, "NumericalSettings", "2", "http://127.0.0.1:8000/");
+        Assert.Equal(0, pack.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        var zip = Path.Combine(Directory.GetCurrentDirectory(), "NumericalSettings-2.zip");
+        try
+        {
+            using (var archive = ZipFile.OpenRead(zip)) Assert.Equal(["NumericalSettings.yaml"], archive.Entries.Select(e => e.FullName));
+            var output = string.Join("\n", pack.Lines);
+            Assert.Contains("\"AssetBundleVersion\": 2", output);
+            Assert.Contains("\"DownloadUrl\": \"http://127.0.0.1:8000/NumericalSettings-2.zip\"", output);
+            Assert.Contains("\"FileSize\": \"", output);
+        }
+        finally
+        {
+            File.Delete(zip);
+        }
+    }
+}
