@@ -52,6 +52,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(engine.Routines);
         services.AddSingleton(save);
         services.AddSingleton(packages);
+        services.AddSingleton(new ResourceStore(assets.ContentRoot, engine.Sprites, engine.Log));
         services.AddSingleton(network ?? new NetworkSettings());
         services.AddSingleton(http ?? new HttpClient());
 

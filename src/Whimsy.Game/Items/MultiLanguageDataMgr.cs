@@ -1,0 +1,90 @@
+using Newtonsoft.Json;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Language = Whimsy.Game.Core.GameLanguageManager.SupportedLanguage;
+
+namespace Whimsy.Game.Items;
+
+/// <summary>
+/// The text table (key → one text per language) and the language pictures; switches the
+/// language, saves the choice, then tells its listeners. One live instance, kept across scenes.
+/// </summary>
+public sealed class MultiLanguageDataMgr : Component
+{
+    /// <summary>A listener of language changes. (C# cannot name it like the method that switches the language.)</summary>
+    public delegate void ChangeLanguageHandler();
+
+    /// <summary>The live instance.</summary>
+    public static MultiLanguageDataMgr? Instance { get; private set; }
+
+    /// <summary>The text table.</summary>
+    public Dictionary<string, Dictionary<Language, string>> dictLanguage = new();
+
+    /// <summary>The text table's source (JSON: key → {language name → text}).</summary>
+    public TextAsset? textAssetDictionary;
+
+    [Inject] private PlayerManager? _pm;
+
+    [Inject] private ResourceStore? _resources;
+
+    /// <summary>Told after every language change, in the order added.</summary>
+    public event ChangeLanguageHandler? ChangeLanguageEvent;
+
+    /// <summary>The text of <paramref name="strKey"/> in the current language; the key itself when it is not in the table, empty when it lacks this language.</summary>
+    public string GetString(string strKey)
+    {
+        if (!dictLanguage.TryGetValue(strKey, out var entry)) return strKey;
+        return entry.TryGetValue(Current, out var text) ? text : string.Empty;
+    }
+
+    /// <summary>The picture "多语言图片/" + language + "/" + key, or null.</summary>
+    public Sprite? GetSprite(string strKey) => _resources?.LoadSprite($"多语言图片/{Current}/{strKey}");
+
+    /// <summary>Switches the language, saves it in the progress record, then tells the listeners.</summary>
+    public void ChangeLanguage(Language curLanguage)
+    {
+        var language = ReferenceHandler.GameLanguageManager ?? throw new InvalidOperationException("The language service is not initialised.");
+        language.CurrentLanguage = curLanguage;
+        if (_pm is not null)
+        {
+            _pm.gameData.curLanguage = curLanguage;
+            _pm.gameData.SaveData();
+        }
+        ChangeLanguageEvent?.Invoke();
+    }
+
+    /// <summary>Reads the text table.</summary>
+    public void InitDictionary()
+    {
+        dictLanguage = textAssetDictionary is null
+            ? new()
+            : JsonConvert.DeserializeObject<Dictionary<string, Dictionary<Language, string>>>(textAssetDictionary.Text) ?? new();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        // A table of another engine (an earlier game in the same process) does not count.
+        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        var root = SceneObject;
+        while (root.Parent is not null) root = root.Parent;
+        Engine.Scenes.KeepAcrossScenes(root);
+        Instance = this;
+        InitDictionary();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private static Language Current => ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? Language.Chinese;
+}
