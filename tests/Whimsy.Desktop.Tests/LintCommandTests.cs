@@ -24,10 +24,12 @@ public sealed class LintCommandTests : IDisposable
             File.Copy(file, target);
         }
         var start = Path.Combine(_copy, "scenes", "start.yaml");
+        var lines = File.ReadAllLines(start);
+        var broken = Array.FindIndex(lines, l => l.Contains("FontSize: 128", StringComparison.Ordinal)) + 1;
         File.WriteAllText(start, File.ReadAllText(start).Replace("FontSize: 128", "FontSize: huge", StringComparison.Ordinal));
 
-        using var broken = GameProcess.Run("lint", _copy);
-        Assert.Equal(1, broken.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains(broken.Lines, l => l == "scenes/start.yaml:33: expected a number, found \"huge\"");
+        using var lint = GameProcess.Run("lint", _copy);
+        Assert.Equal(1, lint.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains(lint.Lines, l => l == $"scenes/start.yaml:{broken}: expected a number, found \"huge\"");
     }
 }
