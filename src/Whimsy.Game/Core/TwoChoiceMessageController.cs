@@ -1,11 +1,9 @@
-using R3;
-using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
 
 namespace Whimsy.Game.Core;
 
 /// <summary>The two-choice dialog panel: a message and two buttons.</summary>
-public sealed class TwoChoiceMessageController : Component, MessageManager.ITwoChoiceMessageHandler
+public sealed class TwoChoiceMessageController : MessagePanel, MessageManager.ITwoChoiceMessageHandler
 {
     /// <summary>The message label.</summary>
     public Text? MessageText;
@@ -22,44 +20,21 @@ public sealed class TwoChoiceMessageController : Component, MessageManager.ITwoC
     /// <summary>The second button (choice B).</summary>
     public Button? Button2;
 
-    [Inject] private MessageManager? _mm;
-
-    private readonly CompositeDisposable _clicks = new();
-    private bool isFinish;
-
     /// <inheritdoc />
-    public bool IsFinish() => isFinish;
-
-    /// <inheritdoc />
-    public void ShowMessage(MessageManager.IMessage message)
+    public override void ShowMessage(MessageManager.IMessage message)
     {
-        if (SceneObject.ActiveSelf || message is not MessageManager.TwoChoiceMessage m) return;
+        if (!IsFree || message is not MessageManager.TwoChoiceMessage m) return;
         if (MessageText is not null) MessageText.Content = m.Message;
         if (Button1Text is not null) Button1Text.Content = m.ChoiceATitle;
         if (Button2Text is not null) Button2Text.Content = m.ChoiceBTitle;
-        if (Button1 is not null) _clicks.Add(Button1.AddListener(() => Answer(m.ChoiceAAction)));
-        if (Button2 is not null) _clicks.Add(Button2.AddListener(() => Answer(m.ChoiceBAction)));
-        isFinish = false;
-        SceneObject.SetActive(true);
+        Listen(Button1, m.ChoiceAAction);
+        Listen(Button2, m.ChoiceBAction);
+        Open();
     }
 
     /// <inheritdoc />
-    protected override void Start()
-    {
-        SceneObject.SetActive(false);
-        Manager().AddHandler(this);
-    }
+    protected override void Register(MessageManager mm) => mm.AddHandler(this);
 
     /// <inheritdoc />
-    protected override void OnDestroy() => _mm?.DropHandler(this);
-
-    private void Answer(Func<bool>? choice)
-    {
-        choice?.Invoke();
-        SceneObject.SetActive(false);
-        isFinish = true;
-        _clicks.Clear();
-    }
-
-    private MessageManager Manager() => _mm ?? throw new InvalidOperationException($"{SceneObject.Path}: the dialog has no message manager; it was not injected.");
+    protected override void Unregister(MessageManager mm) => mm.DropHandler(this);
 }
