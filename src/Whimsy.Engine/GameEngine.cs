@@ -45,8 +45,8 @@ public sealed class GameEngine
         Host = new HostMessenger(this, MainThread, log);
         _pointer = new PointerDispatcher(this);
         Tweens = new TweenRunner(Clock, log);
-        var triggers = new Physics.TriggerSystem(this);
-        AddLateSystem(triggers.Tick);
+        Triggers = new Physics.TriggerSystem(this);
+        AddLateSystem(Triggers.Tick);
         Audio = new AudioSystem(contentRoot, Clock, log);
         AddLateSystem(Audio.Tick);
         SceneRoot = new SceneObject(this, string.Empty) { IsSceneRoot = true, IsLive = true, ActiveInHierarchy = true };
@@ -115,6 +115,8 @@ public sealed class GameEngine
     internal SceneObject SceneRoot { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    internal Physics.TriggerSystem Triggers { get; }
 
     /// <summary>Advances the game by one frame of <paramref name="deltaSeconds"/> (before time scaling).</summary>
     public void Step(float deltaSeconds)

@@ -26,4 +26,10 @@ public abstract class TriggerArea : Component
 
     /// <summary>The smallest rectangle holding the area.</summary>
     public abstract Rect Bounds { get; }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Engine.Triggers.Enabled(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Engine.Triggers.Disabled(this);
 }

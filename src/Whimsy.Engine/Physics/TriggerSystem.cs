@@ -6,17 +6,23 @@ namespace Whimsy.Engine.Physics;
 internal sealed class TriggerSystem
 {
     private readonly GameEngine _engine;
+    private readonly List<TriggerArea> _enabled = new();
     private readonly List<TriggerArea> _areas = new();
     private HashSet<(TriggerArea, TriggerArea)> _contacts = new();
     private HashSet<(TriggerArea, TriggerArea)> _next = new();
 
     public TriggerSystem(GameEngine engine) => _engine = engine;
 
+    // Areas report themselves when enabled and disabled, so a step does not search the scene for them.
+    public void Enabled(TriggerArea area) => _enabled.Add(area);
+
+    public void Disabled(TriggerArea area) => _enabled.Remove(area);
+
     public void Tick()
     {
         _areas.Clear();
-        foreach (var root in _engine.Roots)
-            _areas.AddRange(root.GetComponentsInChildren<TriggerArea>().Where(a => a.IsActiveAndEnabled && !a.SceneObject.IsDestroying));
+        foreach (var area in _enabled)
+            if (area.IsActiveAndEnabled && !area.SceneObject.IsDestroying) _areas.Add(area);
         _next.Clear();
         for (var i = 0; i < _areas.Count; i++)
             for (var j = i + 1; j < _areas.Count; j++)
