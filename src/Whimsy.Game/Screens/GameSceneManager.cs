@@ -1,0 +1,250 @@
+using System.Collections;
+using R3;
+using Whimsy.Engine.Animation;
+using Whimsy.Engine.Routines;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
+using Whimsy.Game.Actions;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Items;
+
+namespace Whimsy.Game.Screens;
+
+/// <summary>
+/// Decides which level is on screen: shows a level behind the loading panel, clears it, returns
+/// to level selection, records wins and unlocks, and runs the black-screen transition. The game
+/// scene's single instance; components ask for it as <c>_gsm</c>.
+/// </summary>
+[SceneService]
+public sealed class GameSceneManager : Component
+{
+    /// <summary>Seconds the loading panel stays.</summary>
+    public const float LoadingSeconds = 3f;
+
+    /// <summary>The live manager.</summary>
+    public static GameSceneManager? Instance { get; private set; }
+
+    /// <summary>Parent of the level on screen.</summary>
+    public SceneObject? SceneRoot;
+
+    /// <summary>Parent of the current level's feature objects.</summary>
+    public SceneObject? FeatureRoot;
+
+    /// <summary>Parent of the panels: 0 level selection, 1 win, 2 lose, and "GameUIPanel".</summary>
+    public SceneObject? UIRoot;
+
+    /// <summary>Held; not read here.</summary>
+    public SceneObject? GameOverRoot;
+
+    /// <summary>Controls of the level-selection screen.</summary>
+    public SceneObject? CtrlRoot;
+
+    /// <summary>Says why a level cannot be opened (child "txtLock").</summary>
+    public SceneObject? LockInfoPanel;
+
+    /// <summary>Shown while a level is prepared (children "txtLevelIndex", "txtDes").</summary>
+    public SceneObject? LoadingPanel;
+
+    /// <summary>Held; not read here.</summary>
+    public SceneObject? SelectLevelRoot;
+
+    /// <summary>The full-screen overlay used for the black screen (the image of this object).</summary>
+    public Image? img;
+
+    /// <summary>All levels in play order; entry i is named i + 1; the last is the ending level.</summary>
+    public List<SceneInfo> listSceneInfo = new();
+
+    /// <summary>The level shown last.</summary>
+    public SceneInfo? PreScene;
+
+    [Inject] private PlayerManager? _pm;
+
+    private GameData Data => (_pm ?? throw new InvalidOperationException("The scene manager has no progress service; it was not injected.")).gameData;
+
+    /// <summary>Shows the level at <paramref name="nSceneIndex"/> if it is open, else says why not.</summary>
+    public void ShowScene(int nSceneIndex)
+    {
+        if (Data.unlockMaxLevelIndex < nSceneIndex)
+        {
+            var key = nSceneIndex == listSceneInfo.Count - 1 ? "结局锁关提示" : nSceneIndex < listSceneInfo.Count ? "锁关提示" : "通关提示";
+            SetText(LockInfoPanel, "txtLock", Localised(key));
+            LockInfoPanel?.SetActive(true);
+            return;
+        }
+        if (nSceneIndex < 0 || nSceneIndex >= listSceneInfo.Count)
+            throw new ArgumentOutOfRangeException(nameof(nSceneIndex), nSceneIndex, $"Level index {nSceneIndex} is open but the level list has {listSceneInfo.Count} levels; it must hold at least 30.");
+        StartRoutine(ShowScene(listSceneInfo[nSceneIndex]));
+    }
+
+    /// <summary>The loading sequence of one level: three seconds behind the loading panel, then the level.</summary>
+    public IEnumerator ShowScene(SceneInfo scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        SetText(LoadingPanel, "txtLevelIndex", scene.Name);
+        SetText(LoadingPanel, "txtDes", Localised(scene.Name + "关加载描述"));
+        LoadingPanel?.SetActive(true);
+        yield return Wait.Seconds(LoadingSeconds);
+        LoadingPanel?.SetActive(false);
+        ClearRoots();
+        _pm?.EnterScene(scene);
+        if (UIRoot?.Find("GameUIPanel") is { } gameUi)
+        {
+            if (gameUi.Children.Count > 2) gameUi.GetChild(2).SetActive(false);
+            if (gameUi.Children.Count > 3) gameUi.GetChild(3).SetActive(false);
+        }
+        PreScene = scene;
+        // The engine injects every new instance, so the level's components get their services.
+        if (scene.Template is { } template && SceneRoot is not null) Engine.Instantiate(template, SceneRoot);
+        HideAllPanels();
+        UIRoot?.Find("GameUIPanel")?.SetActive(true);
+        CtrlRoot?.SetActive(false);
+    }
+
+    /// <summary>Destroys the level's objects (the roots stay).</summary>
+    public void ClearRoots()
+    {
+        foreach (var root in new[] { SceneRoot, FeatureRoot })
+            if (root is not null)
+                foreach (var child in root.Children.ToArray()) child.Destroy();
+    }
+
+    /// <summary>Back to level selection.</summary>
+    public void SelectLevel()
+    {
+        Engine.Clock.TimeScale = 1f;
+        ClearRoots();
+        HideAllPanels();
+        if (UIRoot is { Children.Count: > 0 }) UIRoot.GetChild(0).SetActive(true);
+        CtrlRoot?.SetActive(true);
+    }
+
+    /// <summary>Ends the level as won or lost; records a first win and opens the next level (never the ending level this way).</summary>
+    public void LevelWin(bool winCheck)
+    {
+        HideAllPanels();
+        var n = int.Parse((PreScene ?? throw new InvalidOperationException("No level is on screen.")).Name, System.Globalization.CultureInfo.InvariantCulture);
+        ShowPanel(winCheck ? 1 : 2);
+        if (winCheck)
+        {
+            if (n - 1 > Data.passMaxLevelIndex) PassLevel(n - 1);
+            if (n > Data.unlockMaxLevelIndex && n < listSceneInfo.Count - 1) UnlockLevel(n);
+        }
+        // The ending level opens once every other ending has been reached (its rule arrives with the endings gallery).
+    }
+
+    /// <summary>Records <paramref name="nIndex"/> as the highest won level, saves, announces "Pass" + level number.</summary>
+    public void PassLevel(int nIndex)
+    {
+        Data.passMaxLevelIndex = nIndex;
+        Data.SaveData();
+        Engine.Bus.Publish("Pass" + (nIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Records <paramref name="nIndex"/> as the highest open level, saves, announces "UnlockLevel" + level number.</summary>
+    public void UnlockLevel(int nIndex)
+    {
+        Data.unlockMaxLevelIndex = nIndex;
+        Data.SaveData();
+        Engine.Bus.Publish("UnlockLevel" + (nIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Shows the level on screen again from its start.</summary>
+    public void RestartLevel()
+    {
+        Engine.Clock.TimeScale = 1f;
+        if (PreScene is not null) StartRoutine(ShowScene(PreScene));
+    }
+
+    /// <summary>Shows the level after the one on screen (after the last: the all-cleared text).</summary>
+    public void NextLevel()
+    {
+        var at = PreScene is null ? -1 : listSceneInfo.IndexOf(PreScene);
+        if (listSceneInfo.Count == 0 && at < 0) return;
+        ShowScene(at + 1);
+    }
+
+    /// <summary>Every recorder under the three roots re-applies its remembered state.</summary>
+    public void ReSetActivation()
+    {
+        var seen = new HashSet<SceneObject>();
+        foreach (var root in new[] { SceneRoot, FeatureRoot, UIRoot })
+        {
+            if (root is null) continue;
+            foreach (var obj in root.GetDescendants(includeInactive: true))
+                if (seen.Add(obj) && obj.GetComponent<ActivationRecorder>() is { } recorder) recorder.CheckActivation();
+        }
+    }
+
+    /// <summary>
+    /// Fades to black, runs <paramref name="ActionWhenBlack"/>, fades back while waiting
+    /// <paramref name="FadeTime"/>, then runs <paramref name="ActionWhenFinish"/>; clicks are swallowed throughout.
+    /// </summary>
+    public Observable<Unit> ShowBlackScreen(Observable<Unit> ActionWhenBlack, Observable<Unit> ActionWhenFinish, float FadeTime)
+    {
+        var overlay = img ?? throw new InvalidOperationException($"{SceneObject.Path}: the scene manager needs an image for the black screen.");
+        return Observable.Create<Unit>(observer =>
+        {
+            var running = new CompositeDisposable();
+            overlay.RaycastTarget = true;
+            overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
+                _ => running.Add(Engine.Routines.Start(After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                    observer.OnNext,
+                    result =>
+                    {
+                        overlay.RaycastTarget = false;
+                        observer.OnCompleted(result);
+                    }))))),
+                _ => overlay.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))));
+            return running;
+        });
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        img = GetComponent<Image>();
+        ReSetActivation();
+        Instance = this;
+    }
+
+    /// <inheritdoc />
+    protected override void Start() => _pm?.gameData.UpdateView();
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private static IEnumerator After(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
+
+    private void ShowPanel(int index)
+    {
+        if (UIRoot is null || UIRoot.Children.Count <= index) return;
+        var panel = UIRoot.GetChild(index);
+        panel.SetActive(true);
+        if (panel.GetComponent<AlphaGroup>() is { } group)
+        {
+            group.Alpha = 0f;
+            group.FadeTo(1f, 0.5f);
+        }
+    }
+
+    private void HideAllPanels()
+    {
+        if (UIRoot is null) return;
+        foreach (var child in UIRoot.Children) child.SetActive(false);
+    }
+
+    private static string Localised(string key) => MultiLanguageDataMgr.Instance?.GetString(key) ?? key;
+
+    private static void SetText(SceneObject? panel, string child, string text)
+    {
+        if (panel?.Find(child)?.GetComponent<Text>() is { } label) label.Content = text;
+    }
+}
