@@ -20,6 +20,10 @@ public sealed class MultiLanguageDataMgr : Component
     /// <summary>The live instance.</summary>
     public static MultiLanguageDataMgr? Instance { get; private set; }
 
+    /// <summary>The live instance if it belongs to <paramref name="engine"/> (one game per engine; tests run several).</summary>
+    public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine)
+        => Instance is { IsDestroyed: false } live && live.Engine == engine ? live : null;
+
     /// <summary>The text table.</summary>
     public Dictionary<string, Dictionary<Language, string>> dictLanguage = new();
 

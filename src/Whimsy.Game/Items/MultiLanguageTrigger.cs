@@ -18,7 +18,7 @@ public sealed class MultiLanguageTrigger : Component
     /// <summary>Rewrites the text and picture for the current language.</summary>
     public void ChangeLanguage()
     {
-        if (IsDestroyed || MultiLanguageDataMgr.Instance is not { } table) return;
+        if (IsDestroyed || MultiLanguageDataMgr.For(Engine) is not { } table) return;
         if (text is not null) text.Content = table.GetString(strKey);
         if (image is not null) image.Sprite = table.GetSprite(strKey);
     }
@@ -30,7 +30,7 @@ public sealed class MultiLanguageTrigger : Component
         image = GetComponent<Image>();
         if (text is not null && strKey.Length == 0) strKey = text.Content;
         if (image?.Sprite is { } sprite && strKey.Length == 0) strKey = Path.GetFileNameWithoutExtension(sprite.Path);
-        if (MultiLanguageDataMgr.Instance is not { } table)
+        if (MultiLanguageDataMgr.For(Engine) is not { } table)
         {
             // A screen shown without the text table (a tool, a test) keeps the text typed in the editor.
             Engine.Log.LogWarning($"{SceneObject.Path}: no MultiLanguageDataMgr in the game; the text stays as written");

@@ -241,7 +241,7 @@ public sealed class GameSceneManager : Component
         foreach (var child in UIRoot.Children) child.SetActive(false);
     }
 
-    private static string Localised(string key) => MultiLanguageDataMgr.Instance?.GetString(key) ?? key;
+    private string Localised(string key) => MultiLanguageDataMgr.For(Engine)?.GetString(key) ?? key;
 
     private static void SetText(SceneObject? panel, string child, string text)
     {
