@@ -40,18 +40,22 @@ public sealed class FieldInjector : IComponentInjector
 
     private object? Resolve(Type type)
     {
-        if (type.GetCustomAttribute<SceneServiceAttribute>() is null) return _services.GetService(type);
+        if (!IsSceneService(type)) return _services.GetService(type);
         foreach (var root in _engine.Roots)
         {
             if (root.IsDestroying) continue;
             foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-                if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+                if (type.IsInstanceOfType(c) && !c.IsDestroyed && c.GetType().GetCustomAttribute<SceneServiceAttribute>() is not null) return c;
         }
         return null;
     }
 
-    private static string Provider(Type type)
-        => type.GetCustomAttribute<SceneServiceAttribute>() is null
+    // A scene service is asked for by its class, or by an interface only scene components provide.
+    private bool IsSceneService(Type type)
+        => type.GetCustomAttribute<SceneServiceAttribute>() is not null || (type.IsInterface && _services.GetService(type) is null);
+
+    private string Provider(Type type)
+        => !IsSceneService(type)
             ? "the service registry does not provide"
             : "this scene does not provide (no such component in it)";
 

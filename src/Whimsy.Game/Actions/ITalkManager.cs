@@ -1,0 +1,11 @@
+using R3;
+using Whimsy.Game.Core;
+
+namespace Whimsy.Game.Actions;
+
+/// <summary>Shows a dialogue; the game scene provides one.</summary>
+public interface ITalkManager
+{
+    /// <summary>Shows <paramref name="talkInfo"/>, then runs <paramref name="cb"/> (if any); the task ends when the talk is over.</summary>
+    Task ShowTalk(TalkInfoBase talkInfo, Observable<Unit>? cb);
+}

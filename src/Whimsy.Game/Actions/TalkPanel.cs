@@ -1,0 +1,103 @@
+using R3;
+using Whimsy.Engine.Input;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
+using Whimsy.Game.Items;
+
+namespace Whimsy.Game.Actions;
+
+/// <summary>
+/// The game scene's talk service: shows a dialogue one line at a time (a click anywhere on the
+/// panel goes on), then runs the given signal and ends the talk. Talks asked for while one shows wait their turn.
+/// </summary>
+[SceneService]
+public sealed class TalkPanel : Component, ITalkManager, IPointerClickHandler
+{
+    /// <summary>The speaker's label.</summary>
+    public Text? SpeakerText;
+
+    /// <summary>The line's label.</summary>
+    public Text? LineText;
+
+    private readonly Queue<(TalkInfo Talk, Observable<Unit>? Then, TaskCompletionSource Done)> _waiting = new();
+    private (TalkInfo Talk, Observable<Unit>? Then, TaskCompletionSource Done)? _current;
+    private int _line;
+    private IDisposable? _then;
+
+    /// <inheritdoc />
+    public Task ShowTalk(TalkInfoBase talkInfo, Observable<Unit>? cb)
+    {
+        if (talkInfo is not TalkInfo talk) throw new ArgumentException($"The talk panel shows {nameof(TalkInfo)} assets, not {talkInfo?.GetType().Name}.", nameof(talkInfo));
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _waiting.Enqueue((talk, cb, done));
+        if (_current is null) Next();
+        return done.Task;
+    }
+
+    /// <inheritdoc />
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        if (_current is not { } current) return;
+        _line++;
+        if (_line < current.Talk.Lines.Count) ShowLine();
+        else Close(current);
+    }
+
+    private void Close((TalkInfo Talk, Observable<Unit>? Then, TaskCompletionSource Done) current)
+    {
+        SceneObject.SetActive(false);
+        if (current.Then is null) End();
+        else _then = CompletionSignal.Run(current.Then, static _ => { }, End, e =>
+        {
+            Engine.Log.LogException(e, "The node after a talk");
+            End();
+        });
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (_current is null) SceneObject.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        _then?.Dispose();
+        _current?.Done.TrySetResult();
+        foreach (var w in _waiting) w.Done.TrySetResult();
+    }
+
+    private void Next()
+    {
+        if (!_waiting.TryDequeue(out var next))
+        {
+            _current = null;
+            return;
+        }
+        _current = next;
+        _line = 0;
+        if (next.Talk.Lines.Count == 0)
+        {
+            Close(next);
+            return;
+        }
+        SceneObject.SetActive(true);
+        ShowLine();
+    }
+
+    private void End()
+    {
+        _current?.Done.TrySetResult();
+        Next();
+    }
+
+    private void ShowLine()
+    {
+        var line = _current!.Value.Talk.Lines[_line];
+        var table = MultiLanguageDataMgr.For(Engine);
+        if (SpeakerText is not null) SpeakerText.Content = line.Speaker.Length == 0 ? "" : table?.GetString(line.Speaker) ?? line.Speaker;
+        if (LineText is not null) LineText.Content = table?.GetString(line.Text) ?? line.Text;
+    }
+}
