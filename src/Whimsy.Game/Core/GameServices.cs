@@ -70,6 +70,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         BindInterfacesAndSelf(services, order, sp => new PlayerManager(installer.PlayerSettings,
             sp.GetRequiredService<SaveHandler>(), sp.GetRequiredService<CommandHandler>(),
             sp.GetRequiredService<AssetBundleDownloadHandler>(), sp.GetRequiredService<TimeHandler>(), engine));
+        BindSelf<Whimsy.Game.Items.CollectionManager>(services, order);
 
         GameServices? registry = null;
         services.AddSingleton(_ => registry!);

@@ -130,7 +130,9 @@ public sealed class GameSceneManager : Component
             if (n - 1 > Data.passMaxLevelIndex) PassLevel(n - 1);
             if (n > Data.unlockMaxLevelIndex && n < listSceneInfo.Count - 1) UnlockLevel(n);
         }
-        // The ending level opens once every other ending has been reached (its rule arrives with the endings gallery).
+        // The ending level opens once every other ending has been reached (after the calling action added its own).
+        if (EndingCollections.For(Engine) is { } endings && Data.listEndingString.Count == endings.listCollection.Count - 1)
+            UnlockLevel(listSceneInfo.Count - 1);
     }
 
     /// <summary>Records <paramref name="nIndex"/> as the highest won level, saves, announces "Pass" + level number.</summary>

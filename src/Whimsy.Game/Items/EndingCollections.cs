@@ -1,0 +1,113 @@
+using Whimsy.Engine;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+
+namespace Whimsy.Game.Items;
+
+/// <summary>The endings page of the gallery; the scene manager counts its entries for the ending level.</summary>
+public sealed class EndingCollections : BaseCollections
+{
+    /// <summary>The live endings page.</summary>
+    public static EndingCollections? Instance { get; private set; }
+
+    /// <summary>The cell container ("结局Root/结局图Mask/Root").</summary>
+    public SceneObject? root;
+
+    /// <summary>The info panel ("EndingInfoPanel").</summary>
+    public SceneObject? EndingInfoPanel;
+
+    /// <summary>The parsed table, by ending identifier.</summary>
+    public Dictionary<string, Dictionary<string, string>> dictEndingDes = new();
+
+    /// <summary>The ending description table.</summary>
+    public TextAsset? txtEndingDes;
+
+    [Inject] private PlayerManager? _pm;
+
+    [Inject] private ResourceStore? _resources;
+
+    /// <summary>The live page if it belongs to <paramref name="engine"/>.</summary>
+    public static EndingCollections? For(GameEngine engine) => Instance is { IsDestroyed: false } live && live.Engine == engine ? live : null;
+
+    /// <summary>Opens the info panel for <paramref name="entry"/>.</summary>
+    public void ShowEndingInfoPanel(EndingCollection entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        FillPanel(EndingInfoPanel, dictEndingDes, entry.strId);
+        if (EndingInfoPanel?.Find("View/imgItem")?.GetComponent<Image>() is { } picture) picture.Sprite = entry.spDes;
+        EndingInfoPanel?.SetActive(true);
+    }
+
+    /// <summary>Unlocks the last cell showing the ending <paramref name="id"/>.</summary>
+    public void UnlockGrid(string id)
+    {
+        var cell = Cells(root).LastOrDefault(c => c.GetComponent<EndingCollectionGrid>()?.endingCollection?.strId == id);
+        if (cell?.GetComponent<EndingCollectionGrid>()?.endingCollection is not { } entry) return;
+        entry.bIsUnlock = true;
+        cell.Find("imgUnlock")?.SetActive(false);
+        if (cell.Find("imgEnd") is { } end)
+        {
+            if (end.GetComponent<Image>() is { } image) image.Sprite = entry.spCollection;
+            end.SetActive(true);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Instance = this;
+        root = SceneObject.Find("结局Root/结局图Mask/Root");
+        EndingInfoPanel = SceneObject.Find("EndingInfoPanel");
+        dictEndingDes = new(StringComparer.Ordinal);
+        var cells = Cells(root);
+        if (txtEndingDes is not null)
+        {
+            foreach (var (id, row) in ParseTable(txtEndingDes.Text, "结局ID", txtEndingDes.Path))
+            {
+                dictEndingDes[id] = row;
+                var free = cells.Select(c => c.GetComponent<EndingCollectionGrid>()).FirstOrDefault(g => g is { endingCollection: null });
+                if (free is null) continue;
+                var entry = new EndingCollection(id, _resources?.LoadSprite("Endings/小图/" + id), _resources?.LoadSprite("Endings/大图/" + id));
+                free.endingCollection = entry;
+                listCollection.Add(entry);
+            }
+        }
+        AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
+        AddDisposable(Engine.Bus.Subscribe<SceneObject>(cell =>
+        {
+            if (cell.GetComponent<EndingCollectionGrid>() is { endingCollection: { } entry } && Cells(root).Contains(cell)) ShowEndingInfoPanel(entry);
+        }));
+        AddDisposable(Engine.Bus.Subscribe<string>(OnRefresh));
+        SceneObject.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnUnlock(string message)
+    {
+        if (!message.StartsWith("ending", StringComparison.Ordinal)) return;
+        var id = message[6..];
+        if (listCollection.OfType<EndingCollection>().FirstOrDefault(e => e.strId == id) is not { bIsUnlock: false })
+        {
+            if (!listCollection.OfType<EndingCollection>().Any(e => e.strId == id)) Engine.Log.LogError($"The ending {id} has no cell on the endings page");
+            return;
+        }
+        UnlockGrid(id);
+        if (_pm is null) return;
+        _pm.gameData.listEndingString.Add(id);
+        _pm.gameData.SaveData();
+    }
+
+    private void OnRefresh(string message)
+    {
+        if (!message.StartsWith("UpdateView", StringComparison.Ordinal) || _pm is null) return;
+        foreach (var id in _pm.gameData.listEndingString.ToArray()) UnlockGrid(id);
+    }
+}

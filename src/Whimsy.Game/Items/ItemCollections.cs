@@ -1,0 +1,101 @@
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+
+namespace Whimsy.Game.Items;
+
+/// <summary>The items page of the gallery.</summary>
+public sealed class ItemCollections : BaseCollections
+{
+    /// <summary>The cell container ("道具Root/道具图Mask/Root").</summary>
+    public SceneObject? root;
+
+    /// <summary>The info panel ("ItemInfoPanel").</summary>
+    public SceneObject? itemInfoPanel;
+
+    /// <summary>The item description table.</summary>
+    public TextAsset? txtItemDes;
+
+    /// <summary>The parsed table, by Chinese name.</summary>
+    public Dictionary<string, Dictionary<string, string>> dictItemDes = new();
+
+    [Inject] private PlayerManager? _pm;
+
+    [Inject] private AssetStore? _assets;
+
+    /// <summary>Opens the info panel for <paramref name="entry"/>.</summary>
+    public void ShowItemInfoPanel(ItemCollection entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (itemInfoPanel?.Find("View/imgItem")?.GetComponent<Image>() is { } picture) picture.Sprite = entry.spCollection;
+        FillPanel(itemInfoPanel, dictItemDes, entry.strName);
+        itemInfoPanel?.SetActive(true);
+    }
+
+    /// <summary>Unlocks the last cell showing <paramref name="key"/>.</summary>
+    public void UnlockGrid(string key)
+    {
+        var cell = Cells(root).LastOrDefault(c => c.GetComponent<ItemCollectionGrid>()?.itemCollection?.strName == key);
+        if (cell?.GetComponent<ItemCollectionGrid>()?.itemCollection is not { } entry) return;
+        entry.bIsUnlock = true;
+        cell.Find("imgBg")?.SetActive(true);
+        if (cell.Find("imgItem") is { } item)
+        {
+            item.SetActive(true);
+            if (item.GetComponent<Image>() is { } image) image.Sprite = entry.spCollection;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        root = SceneObject.Find("道具Root/道具图Mask/Root");
+        itemInfoPanel = SceneObject.Find("ItemInfoPanel");
+        dictItemDes = new(StringComparer.Ordinal);
+        var cells = Cells(root);
+        if (txtItemDes is not null)
+        {
+            foreach (var (key, row) in ParseTable(txtItemDes.Text, "中文名称", txtItemDes.Path))
+            {
+                dictItemDes[key] = row;
+                var free = cells.Select(c => c.GetComponent<ItemCollectionGrid>()).FirstOrDefault(g => g is { itemCollection: null });
+                if (free is null) continue;
+                var entry = new ItemCollection(key, LoadItem(key));
+                free.itemCollection = entry;
+                listCollection.Add(entry);
+            }
+        }
+        AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
+        AddDisposable(Engine.Bus.Subscribe<SceneObject>(cell =>
+        {
+            if (cell.GetComponent<ItemCollectionGrid>() is { itemCollection: { } entry } && Cells(root).Contains(cell)) ShowItemInfoPanel(entry);
+        }));
+        AddDisposable(Engine.Bus.Subscribe<string>(OnRefresh));
+        SceneObject.SetActive(false);
+    }
+
+    private ItemInfo? LoadItem(string key)
+    {
+        var path = $"resources/Items/{key}.yaml";
+        return _assets is not null && File.Exists(Path.Combine(_assets.ContentRoot, path)) ? _assets.Load<ItemInfo>(path) : null;
+    }
+
+    private void OnUnlock(string message)
+    {
+        if (!message.StartsWith("GetItem", StringComparison.Ordinal)) return;
+        var key = message[7..];
+        if (listCollection.OfType<ItemCollection>().FirstOrDefault(e => e.strName == key) is not { bIsUnlock: false }) return;
+        UnlockGrid(key);
+        if (_pm is null) return;
+        _pm.gameData.listItemInfoString.Add(key);
+        _pm.gameData.SaveData();
+    }
+
+    private void OnRefresh(string message)
+    {
+        if (!message.StartsWith("UpdateView", StringComparison.Ordinal) || _pm is null) return;
+        foreach (var key in _pm.gameData.listItemInfoString.ToArray()) UnlockGrid(key);
+    }
+}
