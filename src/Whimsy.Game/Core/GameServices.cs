@@ -60,6 +60,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         BindInterfacesAndSelf<GameLanguageManager>(services, order);
         BindSelf<CommandHandler>(services, order);
         BindInterfacesAndSelf<MessageManager>(services, order);
+        BindSelf(services, order, sp => new Whimsy.Game.Inventory.InventoryController(installer.Items, engine.Bus));
         BindInterfacesAndSelf(services, order, sp => new SaveHandler(
             installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
             sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
@@ -121,6 +122,12 @@ public sealed class GameServices : IServiceProvider, IDisposable
     private static void BindSelf<T>(ServiceCollection services, List<Type> order) where T : class
     {
         services.AddSingleton<T>();
+        order.Add(typeof(T));
+    }
+
+    private static void BindSelf<T>(ServiceCollection services, List<Type> order, Func<IServiceProvider, T> create) where T : class
+    {
+        services.AddSingleton(create);
         order.Add(typeof(T));
     }
 }

@@ -52,7 +52,7 @@ public sealed class GameServicesTests : IDisposable
     public void Services_are_single_instances_and_initialise_in_binding_order()
     {
         Type[] initialised = [typeof(GameLanguageManager), typeof(MessageManager), typeof(SaveHandler), typeof(AssetBundleDownloadHandler), typeof(TimeHandler), typeof(PlayerManager)];
-        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(SaveHandler), typeof(AssetBundleDownloadHandler), typeof(TimeHandler), typeof(PlayerManager), typeof(Whimsy.Game.Items.CollectionManager)], _services.BindingOrder);
+        Assert.Equal([typeof(GameLanguageManager), typeof(CommandHandler), typeof(MessageManager), typeof(Whimsy.Game.Inventory.InventoryController), typeof(SaveHandler), typeof(AssetBundleDownloadHandler), typeof(TimeHandler), typeof(PlayerManager), typeof(Whimsy.Game.Items.CollectionManager)], _services.BindingOrder);
         Assert.Same(_services.Get<CommandHandler>(), _services.Get<CommandHandler>());
         Assert.Equal(initialised, _services.GetServices<IInitializable>().Select(s => s.GetType()));
 
