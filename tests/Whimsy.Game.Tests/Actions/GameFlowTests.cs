@@ -127,4 +127,19 @@ public sealed class GameFlowTests : IDisposable
         Assert.Empty(order.currentOrder);
         Assert.Empty(_f.H.Exceptions);
     }
+
+    [Fact]
+    public void Scene_actions_finish_at_once_and_leave_the_work_to_the_scene_manager_and_the_scene_loader()
+    {
+        _gsm.LockInfoPanel = _f.Make(new TemplateNode("Lock") { Active = false }.Add(new TemplateNode("txtLock").With<Text>()));
+        Assert.True(Run<ShowSceneAction>(a => a.sceneIndex = 5).FinishActing);
+        Assert.True(_gsm.LockInfoPanel.ActiveSelf);
+
+        ContentScenes.Register(_f.H.Engine, ContentServices.For(_f.H.Engine, Whimsy.Testing.RepoPaths.Content, typeof(GameServices).Assembly));
+        var node = _f.Make(NodeFixture.Node("Leave").With<LoadSceneAction>(a => a.nSceneIndex = 1));
+        node.GetComponent<NodeController>()!.CheckCompletion();
+        _f.H.Step(3);
+        Assert.Equal(["LoadingScreen"], _f.H.Engine.Roots.Select(r => r.Name));
+        Assert.Empty(_f.H.Exceptions);
+    }
 }
