@@ -6,6 +6,7 @@ using Whimsy.Game.Core;
 using Whimsy.Game.Data;
 using Whimsy.Game.Inventory;
 using Whimsy.Game.Items;
+using Whimsy.Game.MiniGames;
 using Whimsy.Game.Screens;
 using Whimsy.Game.Tests.Nodes;
 
@@ -25,10 +26,10 @@ public sealed class PlayThroughTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     // The game scene with the endings gallery, and the fixture level as level 1, shown and played from its start.
-    private SceneObject Open(string levelPath)
+    private SceneObject Open(string levelPath, string? contentRoot = null)
     {
         var engine = _f.H.Engine;
-        var content = ContentServices.For(engine, Path.Combine(AppContext.BaseDirectory, "Fixtures"), typeof(GameServices).Assembly);
+        var content = ContentServices.For(engine, contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Fixtures"), typeof(GameServices).Assembly);
         var errors = content.Templates.Check(levelPath);
         Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
         static TemplateNode Cell(string name) => new TemplateNode(name).With<EndingCollectionGrid>().Add(
@@ -40,8 +41,8 @@ public sealed class PlayThroughTests : IDisposable
                 new TemplateNode("Lose") { Active = false }.With<AlphaGroup>(), new TemplateNode("GameUIPanel") { Active = false }),
             new TemplateNode("Loading") { Active = false }.Add(new TemplateNode("txtLevelIndex").With<Text>(), new TemplateNode("txtDes").With<Text>()),
             new TemplateNode("Endings").With<EndingCollections>(p => p.txtEndingDes = new TextAsset("endings.json",
-                """[ {"结局ID": "1-1", "中文名称": "逃出"}, {"结局ID": "1-2"}, {"结局ID": "2-1"}, {"结局ID": "30-1"} ]""")).Add(
-                new TemplateNode("结局Root").Add(new TemplateNode("结局图Mask").Add(new TemplateNode("Root").Add(Cell("Grid1"), Cell("Grid2"), Cell("Grid3"), Cell("Grid4"))))),
+                """[ {"结局ID": "1-1", "中文名称": "逃出"}, {"结局ID": "1-2"}, {"结局ID": "2-1"}, {"结局ID": "22-1"}, {"结局ID": "22-2"}, {"结局ID": "30-1"} ]""")).Add(
+                new TemplateNode("结局Root").Add(new TemplateNode("结局图Mask").Add(new TemplateNode("Root").Add(Cell("Grid1"), Cell("Grid2"), Cell("Grid3"), Cell("Grid4"), Cell("Grid5"), Cell("Grid6"))))),
             new TemplateNode("Manager").With<GameSceneManager>()));
         _gsm = _game.Find("Manager")!.GetComponent<GameSceneManager>()!;
         _gsm.SceneRoot = _game.Find("SceneRoot");
@@ -90,7 +91,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal((0, 1), (Saved().passMaxLevelIndex, Saved().unlockMaxLevelIndex));
         Assert.Equal(["1-1"], Saved().listEndingString);
         Assert.Equal((true, false), (EndingShown(1), EndingShown(2)));
-        Assert.DoesNotContain("UnlockLevel30", _messages); // one ending of four: the ending level stays shut
+        Assert.DoesNotContain("UnlockLevel30", _messages); // one ending of six: the ending level stays shut
         Assert.Empty(_f.H.Exceptions);
     }
 
@@ -141,6 +142,71 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(["1-2"], Saved().listEndingString);
         Assert.Equal(-1, Saved().passMaxLevelIndex);
         Assert.Equal((false, true), (EndingShown(1), EndingShown(2)));
+        Assert.Empty(_f.H.Exceptions);
+    }
+
+    // Level 22 from the shipped content, started with its button; the bot below plays it.
+    private (SceneObject Level, GameManager_22 Game) StartLevel22(int seed)
+    {
+        var level = Open("levels/level22/level.yaml", Whimsy.Testing.RepoPaths.Content);
+        var game = level.GetComponent<GameManager_22>()!;
+        game.Dice = new Random(seed);
+        Click(level, "StartButton");
+        Assert.False(level.Find("StartButton")!.ActiveSelf);
+        return (level, game);
+    }
+
+    private static int ColumnOf(SceneObject level, SceneObject piece)
+        => Enumerable.Range(0, 5).MinBy(k => Math.Abs(level.Find($"View/主角/列{k}")!.WorldPosition.X - piece.WorldPosition.X));
+
+    // Each frame: step one column towards the lowest falling piece of the kind sought.
+    private void Chase(SceneObject level, GameManager_22 game, string kind, Func<bool> until, double seconds = 80)
+    {
+        for (var frame = 0; frame < seconds * 60 && !until(); frame++)
+        {
+            var lowest = level.Find("View/Spawn")!.GetDescendants().Where(o => o.Name == kind).MinBy(o => o.WorldPosition.Y);
+            if (lowest is not null)
+            {
+                var column = ColumnOf(level, lowest);
+                if (column < game.nLocationIndex) game.MoveLeft();
+                else if (column > game.nLocationIndex) game.MoveRight();
+            }
+            _f.H.Step();
+        }
+    }
+
+    [Fact]
+    public void Level_22_is_won_by_catching_ten_books_then_pausing_and_stepping_off_the_edge()
+    {
+        var (level, game) = StartLevel22(seed: 7);
+        Chase(level, game, "Book", () => game.nCurrentBookNum == 10 || level.Find("Lose")!.ActiveSelf);
+        Assert.False(level.Find("Lose")!.ActiveSelf, "the bot lost: pick another seed");
+        Assert.True(level.Find("View/一排老师头")!.ActiveSelf);
+
+        Click(level, "PauseButton");
+        Assert.Equal(0f, _f.H.Engine.Clock.TimeScale);
+        var steps = game.nLocationIndex + 1;
+        for (var i = 0; i < steps; i++) Click(level, "Left");
+        _f.H.Step(3);
+        Assert.Equal(1f, _f.H.Engine.Clock.TimeScale);
+        Assert.True(_game.Find("UIRoot/Win")!.ActiveSelf);
+        Assert.Equal(["22-1"], Saved().listEndingString);
+        Assert.Empty(_f.H.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("Book", false)] // standing still, a book lands beside the character
+    [InlineData("Head", true)]  // running under the first head
+    public void Level_22_is_lost_by_missing_a_book_or_catching_a_head(string chased, bool boom)
+    {
+        var (level, game) = StartLevel22(seed: 1);
+        if (chased == "Head") Chase(level, game, "Head", () => level.Find("View/主角/主角本体/爆炸")!.ActiveSelf);
+        else _f.H.AdvanceSeconds(20);
+        _f.H.Step(3);
+        Assert.True(level.Find("Lose")!.ActiveSelf);
+        Assert.Equal(boom, level.Find("View/主角/主角本体/爆炸")!.ActiveSelf);
+        Assert.True(_game.Find("UIRoot/Lose")!.ActiveSelf);
+        Assert.Equal(["22-2"], Saved().listEndingString);
         Assert.Empty(_f.H.Exceptions);
     }
 }
