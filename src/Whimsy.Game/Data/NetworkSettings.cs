@@ -14,4 +14,13 @@ public sealed record NetworkSettings
 
     /// <summary>The content version file.</summary>
     public string VersionUrl { get; init; } = string.Empty;
+
+    /// <summary>Host (and port) of the real-name verification service; reached over HTTPS only.</summary>
+    public string VerificationHost { get; init; } = string.Empty;
+
+    /// <summary>The application key the verification service issued (32 lowercase hexadecimal characters).</summary>
+    public string VerificationAppKey { get; init; } = string.Empty;
+
+    /// <summary>Lets the verification requests use plain HTTP to 127.0.0.1 (tests and local trials only).</summary>
+    public bool AllowLoopbackHttp { get; init; }
 }
