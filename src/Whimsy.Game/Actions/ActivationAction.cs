@@ -64,20 +64,7 @@ public sealed class ActivationAction : NodeCompleteAction
         }
         foreach (var go in ActivateGos.Where(g => !g.ActiveSelf)) FadeIn(go);
         foreach (var go in DeactivateGos.Where(g => g.ActiveSelf)) FadeOut(go);
-        _ = WaitThenApply();
-    }
-
-    private async Task WaitThenApply()
-    {
-        try
-        {
-            await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(FadeTime * 1000.0)), Engine.TimeProvider);
-            Apply();
-        }
-        catch (Exception e)
-        {
-            Engine.Log.LogException(e, $"ActivationAction on {SceneObject.Path}");
-        }
+        WallClock.After(this, Math.Ceiling(FadeTime * 1000.0), Apply);
     }
 
     private void Apply()

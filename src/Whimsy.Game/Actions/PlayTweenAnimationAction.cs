@@ -64,20 +64,7 @@ public sealed class PlayTweenAnimationAction : NodeCompleteAction
             Done();
             return;
         }
-        _ = Later();
-
-        async Task Later()
-        {
-            try
-            {
-                await Task.Delay(TimeSpan.FromMilliseconds(wait), Engine.TimeProvider);
-            }
-            catch (Exception e)
-            {
-                Engine.Log.LogException(e, $"PlayTweenAnimationAction on {SceneObject.Path}");
-            }
-            Done();
-        }
+        WallClock.After(this, wait, Done);
 
         void Done()
         {

@@ -14,20 +14,7 @@ internal static class TemporaryActivation
             Finish();
             return;
         }
-        _ = Later();
-
-        async Task Later()
-        {
-            try
-            {
-                await Task.Delay(TimeSpan.FromMilliseconds(delayMs), owner.Engine.TimeProvider);
-                Finish();
-            }
-            catch (Exception e)
-            {
-                owner.Engine.Log.LogException(e, $"{owner.GetType().Name} on {owner.SceneObject.Path}");
-            }
-        }
+        WallClock.After(owner, delayMs, Finish);
 
         void Finish()
         {
