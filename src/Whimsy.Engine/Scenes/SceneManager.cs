@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly Dictionary<int, SceneDefinition> _definitions = new();
     private readonly Queue<SceneLoadOperation> _loads = new();
     private readonly HashSet<SceneObject> _kept = new();
+    private readonly List<SceneObject> _onTop = new();
     private readonly GameEngine _engine;
     private readonly EngineLog _log;
 
@@ -65,10 +66,25 @@ public sealed class SceneManager
         _kept.Add(root);
     }
 
+    /// <summary>
+    /// Keeps <paramref name="root"/> across scene changes and above every scene's own objects (drawn
+    /// last, hit first): overlays such as the host's advertisements or the identity check.
+    /// </summary>
+    public void KeepOnTop(SceneObject root)
+    {
+        KeepAcrossScenes(root);
+        if (!_onTop.Contains(root)) _onTop.Add(root);
+        root.SetAsLastSibling();
+    }
+
     /// <summary>Whether <paramref name="root"/> is kept across scene changes.</summary>
     public bool IsKeptAcrossScenes(SceneObject root) => _kept.Contains(root);
 
-    internal void Forget(SceneObject obj) => _kept.Remove(obj);
+    internal void Forget(SceneObject obj)
+    {
+        _kept.Remove(obj);
+        _onTop.Remove(obj);
+    }
 
     /// <summary>Activates the oldest load once it is prepared and allowed.</summary>
     internal void Tick()
@@ -99,6 +115,8 @@ public sealed class SceneManager
         ActiveSceneName = operation.Definition.Name;
         foreach (var template in roots)
             _engine.Instantiate(template, null);
+        foreach (var overlay in _onTop)
+            overlay.SetAsLastSibling();
         _log.Log($"Scene {operation.BuildIndex} ({operation.Definition.Name}) loaded");
         operation.Finish();
     }

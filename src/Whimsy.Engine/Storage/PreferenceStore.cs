@@ -13,8 +13,8 @@ namespace Whimsy.Engine.Storage;
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private readonly string _path;
-    private readonly DeviceKeyProtector _protector;
+    private readonly string? _path;
+    private readonly DeviceKeyProtector? _protector;
     private readonly EngineLog _log;
     private readonly TimeProvider _clock;
 
@@ -27,6 +27,15 @@ public sealed class PreferenceStore
         _clock = clock ?? TimeProvider.System;
         Load();
     }
+
+    private PreferenceStore(EngineLog log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _clock = TimeProvider.System;
+    }
+
+    /// <summary>A store kept in memory only, for tools and tests that save nothing.</summary>
+    public static PreferenceStore InMemory(EngineLog log) => new(log);
 
     /// <summary>Opens the store named "prefs" in <paramref name="dataFolder"/> for this device.</summary>
     public static PreferenceStore Open(string dataFolder, string deviceId, EngineLog log)
@@ -79,6 +88,7 @@ public sealed class PreferenceStore
 
     private void Save()
     {
+        if (_path is null || _protector is null) return;
         var json = JsonSerializer.SerializeToUtf8Bytes(_values.ToDictionary(p => p.Key, p => new[] { p.Value.Kind.ToString(), p.Value.Value }));
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
         AtomicFile.Write(_path, _protector.Seal(json));
@@ -86,7 +96,7 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        if (_path is null || _protector is null || !File.Exists(_path)) return;
         try
         {
             var json = _protector.Open(File.ReadAllBytes(_path));

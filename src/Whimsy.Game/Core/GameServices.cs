@@ -34,7 +34,12 @@ public sealed class GameServices : IServiceProvider, IDisposable
     public IReadOnlyList<Type> BindingOrder => _bindingOrder;
 
     /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
-    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, PackageStore packages, NetworkSettings? network = null, HttpClient? http = null)
+    /// <remarks>
+    /// <paramref name="preferences"/> is the player's small sealed key-value store, <paramref name="hosts"/>
+    /// the host classes the bridge may create; both are optional for tools and tests that need neither.
+    /// </remarks>
+    public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, PackageStore packages,
+        NetworkSettings? network = null, HttpClient? http = null, PreferenceStore? preferences = null, Platform.HostBridgeRegistry? hosts = null)
     {
         ArgumentNullException.ThrowIfNull(packages);
         ArgumentNullException.ThrowIfNull(engine);
@@ -55,6 +60,9 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(new ResourceStore(assets.ContentRoot, engine.Sprites, engine.Log));
         services.AddSingleton(network ?? new NetworkSettings());
         services.AddSingleton(http ?? new HttpClient());
+        services.AddSingleton(hosts ?? new Platform.HostBridgeRegistry());
+        services.AddSingleton(sp => new Verification.VerificationService(sp.GetRequiredService<HttpClient>(), sp.GetRequiredService<NetworkSettings>()));
+        services.AddSingleton(preferences ?? PreferenceStore.InMemory(engine.Log));
 
         var order = new List<Type>();
         BindInterfacesAndSelf<GameLanguageManager>(services, order);

@@ -56,13 +56,16 @@ public sealed class NodeFixture : IDisposable
 
     private readonly IDisposable _scope;
 
-    public NodeFixture()
+    public NodeFixture() : this(null) { }
+
+    /// <summary>A fixture whose bridge can create the host classes of <paramref name="hosts"/>, with the servers of <paramref name="network"/>.</summary>
+    public NodeFixture(Whimsy.Game.Platform.HostBridgeRegistry? hosts, NetworkSettings? network = null)
     {
         _scope = SingletonScope.Use(H.Engine);
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, H.Log));
+            new PackageStore(RepoPaths.Content, _folder, H.Log), network, null, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
         H.Engine.Injector = Services.Injector;
         Services.Initialize();
         H.Step(3);
@@ -79,6 +82,10 @@ public sealed class NodeFixture : IDisposable
     public SaveHandler Save => Services.Get<SaveHandler>();
 
     public SaveLibrary Library => _save;
+
+    public PreferenceStore Prefs => Services.Get<PreferenceStore>();
+
+    public string Folder => _folder;
 
     public static NCIdHolder Id(string id) => new() { ID = id };
 
