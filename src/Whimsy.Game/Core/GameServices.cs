@@ -61,7 +61,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(network ?? new NetworkSettings());
         services.AddSingleton(http ?? new HttpClient());
         services.AddSingleton(hosts ?? new Platform.HostBridgeRegistry());
-        services.AddSingleton(sp => new Verification.VerificationService(sp.GetRequiredService<HttpClient>(), sp.GetRequiredService<NetworkSettings>()));
+        services.AddSingleton(sp => new Verification.VerificationService(sp.GetRequiredService<HttpClient>(), sp.GetRequiredService<NetworkSettings>(), engine.TimeProvider));
         services.AddSingleton(preferences ?? PreferenceStore.InMemory(engine.Log));
 
         var order = new List<Type>();

@@ -14,10 +14,12 @@ public sealed class VerificationService
 
     private readonly HttpClient _http;
     private readonly NetworkSettings _settings;
+    private readonly TimeProvider _clock;
 
-    /// <summary>A client over <paramref name="http"/> for the service named in <paramref name="settings"/>.</summary>
-    public VerificationService(HttpClient http, NetworkSettings settings)
+    /// <summary>A client over <paramref name="http"/> for the service named in <paramref name="settings"/>, timed by <paramref name="clock"/>.</summary>
+    public VerificationService(HttpClient http, NetworkSettings settings, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         _http = http ?? throw new ArgumentNullException(nameof(http));
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
     }
@@ -51,8 +53,8 @@ public sealed class VerificationService
     public async Task<VerifiegResult> Send(VerifiegDataUrl request, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(request);
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        limit.CancelAfter(Timeout);
+        using var timer = new CancellationTokenSource(Timeout, _clock);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
         using var body = new StringContent(request.ToJson(), Encoding.UTF8, "application/json");
         try
         {
