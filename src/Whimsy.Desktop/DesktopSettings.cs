@@ -44,6 +44,9 @@ public sealed class DesktopSettings
     /// <summary>The game's servers; all empty by default, so the game runs offline.</summary>
     public Whimsy.Game.Data.NetworkSettings Network { get; set; } = new();
 
+    /// <summary>The desktop host: platform, anti-addiction and the simulated advertisements.</summary>
+    public Host.DesktopHostSettings Host { get; set; } = new();
+
     /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the player on a bad flag.</summary>
     public static DesktopSettings Load(string[] args, string defaultContentDir)
     {

@@ -1,7 +1,9 @@
 using Whimsy.Engine;
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Storage;
+using Whimsy.Desktop.Host;
 using Whimsy.Game.Core;
+using Whimsy.Game.Platform;
 
 namespace Whimsy.Desktop;
 
@@ -20,13 +22,23 @@ public static class GameComposition
     /// engine's injector and runs the initialise calls. Throws <see cref="ContentException"/> for
     /// broken content.
     /// </summary>
-    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network, string dataFolder)
+    /// <remarks>
+    /// The player's preferences are sealed with <paramref name="deviceId"/>; the desktop host,
+    /// configured by <paramref name="host"/>, is the one host class the bridge can create.
+    /// </remarks>
+    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network,
+        DesktopHostSettings host, string dataFolder, string deviceId)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
         var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log);
-        var services = GameServices.Build(engine, installer, content.Assets, save, packages, network, new HttpClient());
+        var hosts = new HostBridgeRegistry();
+        GameServices? services = null;
+        hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,
+            () => services?.Get<Whimsy.Game.Data.SaveHandler>().ApplyChangesToDatabase()));
+        services = GameServices.Build(engine, installer, content.Assets, save, packages, network, new HttpClient(),
+            PreferenceStore.Open(dataFolder, deviceId, engine.Log), hosts);
         engine.Injector = services.Injector;
         services.Initialize();
         return services;

@@ -40,7 +40,8 @@ R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex,
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 using var singletons = SingletonScope.Use(engine);
 
-using var save = SaveLibrary.ForDevice(dataDir, DeviceIdentity.Resolve(dataDir), log);
+var deviceId = DeviceIdentity.Resolve(dataDir);
+using var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
 try
 {
     save.Open();
@@ -56,7 +57,7 @@ GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, settings.Network, dataDir);
+    services = GameComposition.Compose(engine, content, save, settings.Network, settings.Host, dataDir, deviceId);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
 }

@@ -31,8 +31,18 @@ public sealed class GameProcess : IDisposable
         return Run(["--data-dir", dataDir, .. args]);
     }
 
+    /// <summary>Starts the game in a window with the settings of <paramref name="environment"/> ("WHIMSY_Section__Key" → value).</summary>
+    public static GameProcess StartWith(string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("The window tests need a display: run them under xvfb-run -a.");
+        return Run(environment, ["--data-dir", dataDir, .. args]);
+    }
+
     /// <summary>Starts the program with exactly <paramref name="args"/>.</summary>
-    public static GameProcess Run(params string[] args)
+    public static GameProcess Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    private static GameProcess Run(IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -40,6 +50,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment) info.Environment[key] = value;
         info.ArgumentList.Add(ProgramPath());
         foreach (var a in args) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start."));

@@ -22,12 +22,25 @@ public sealed class WindowTests : IDisposable
         return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
     }
 
-    private static Whimsy.Engine.Scene.ObjectTemplate StartScene()
+    /// <summary>Where a canvas point lands in the default 540 × 960 window (the canvas is 720 × 1280, centred, y up).</summary>
+    private static Vector2 ScreenOfCanvas(Vector2 canvas) => new(270 + canvas.X * 0.75f, 480 - canvas.Y * 0.75f);
+
+    // A person holds the button for a moment; raylib sees only one state per frame.
+    private static void ClickAt(string window, Vector2 pixel)
+    {
+        Xdo.Run("mousemove", "--window", window,
+            ((int)pixel.X).ToString(CultureInfo.InvariantCulture), ((int)pixel.Y).ToString(CultureInfo.InvariantCulture));
+        Xdo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "1");
+    }
+
+    private static Whimsy.Engine.Scene.ObjectTemplate StartScene(string root = "StartScreen")
     {
         using var log = Whimsy.Engine.Logging.EngineLog.Silent();
         var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, RepoPaths.Content);
         var content = Whimsy.Engine.Content.ContentServices.For(engine, RepoPaths.Content, typeof(PlaceholderStartScreen).Assembly);
-        return content.Templates.LoadScene(PlaceholderStartScreen.File).Single(t => t.Root.Name == "StartScreen");
+        return content.Templates.LoadScene(PlaceholderStartScreen.File).Single(t => t.Root.Name == root);
     }
 
     [Fact]
@@ -73,21 +86,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_real_click_on_the_start_button_reaches_the_game()
+    public void A_player_logs_in_through_the_desktop_host_and_a_real_click_on_the_start_button_reaches_the_game()
     {
         using var game = GameProcess.Start(Path.Combine(_dir, "data"));
         // Input is read once frames flow; a click during the first, slow frames could be lost.
         game.WaitForLine("frames shown", Patience);
         var window = Xdo.WindowOf(game.Id);
-        var button = ScreenCenterOf(PlaceholderStartScreen.ButtonPath, out _);
 
-        Xdo.Run("mousemove", "--window", window,
-            ((int)button.X).ToString(CultureInfo.InvariantCulture), ((int)button.Y).ToString(CultureInfo.InvariantCulture));
-        // A person holds the button for a moment; raylib sees only one state per frame.
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene("LoginPanel"), "LoginPanel/Card/LoginButton", 540, 960);
+        ClickAt(window, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
+        game.WaitForLine("调用登陆", Patience);
+        // The host's own login panel: its confirm control sits left of centre, low on the card.
+        Thread.Sleep(300);
+        ClickAt(window, ScreenOfCanvas(new Vector2(-140, -130)));
+        var login = game.WaitForLine("玩家id：desktop-", Patience);
+        Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
+        ClickAt(window, ScreenCenterOf(PlaceholderStartScreen.ButtonPath, out _));
         game.WaitForLine(PlaceholderStartPanel.ClickedLogLine, Patience);
         Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains(PlaceholderStartPanel.ClickedLogLine, StringComparison.Ordinal));
     }
