@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Whimsy.Engine;
@@ -53,7 +52,7 @@ public sealed class DesktopHost : IHostBridge
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _playerIdFile = Path.Combine(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder)), "player-id");
         _flushSave = flushSave ?? throw new ArgumentNullException(nameof(flushSave));
-        _openBrowser = openBrowser ?? OpenInSystemBrowser;
+        _openBrowser = openBrowser ?? (url => Whimsy.Game.Screens.OpenUrl.Browser(url));
     }
 
     /// <inheritdoc />
@@ -220,19 +219,6 @@ public sealed class DesktopHost : IHostBridge
             return;
         }
         if (!_openBrowser(link.AbsoluteUri)) _engine.Log.LogWarning($"JumpMark: could not open {link.AbsoluteUri}");
-    }
-
-    private static bool OpenInSystemBrowser(string url)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private void AdEvent(string type, string result)

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Nodes;
+
+namespace Whimsy.Game.Screens;
+
+/// <summary>
+/// The level-selection pages: level buttons (nodes named by their level number) drawn grey while
+/// locked, with a pass mark once won and a check per ending star reached, kept in step with the
+/// progress through the bus events "UpdateView", "Pass", "UnlockLevel" and "ending".
+/// </summary>
+public sealed class SelectLevelRootManager : PagedRoot
+{
+    /// <summary>Width of a level page in local units.</summary>
+    public const float LevelPageWidth = 650f;
+
+    /// <summary>The number of pages (children of <see cref="PagedRoot.root"/>).</summary>
+    public int nMaxPageNum;
+
+    /// <summary>The text "current/total".</summary>
+    public Text? txtPage;
+
+    /// <summary>The greyscale look of locked levels.</summary>
+    public Material? matGray;
+
+    [Inject] private PlayerManager? _pm;
+
+    /// <inheritdoc />
+    protected override float PageWidth => LevelPageWidth;
+
+    /// <inheritdoc />
+    protected override int LastPage => nMaxPageNum - 1;
+
+    private GameData Data => (_pm ?? throw new InvalidOperationException("The level selection has no progress service.")).gameData;
+
+    /// <summary>Turns one page forward or back.</summary>
+    public void NextOrPrePage(bool bNext)
+    {
+        CurrentPageIndex = Math.Clamp(CurrentPageIndex + (bNext ? 1 : -1), 0, Math.Max(0, nMaxPageNum - 1));
+        MoveX();
+    }
+
+    /// <summary>The forward arrow (a control's callback takes no flag).</summary>
+    public void NextPage() => NextOrPrePage(true);
+
+    /// <summary>The back arrow.</summary>
+    public void PreviousPage() => NextOrPrePage(false);
+
+    /// <inheritdoc />
+    public override void MoveX()
+    {
+        base.MoveX();
+        if (txtPage is not null) txtPage.Content = $"{CurrentPageIndex + 1}/{nMaxPageNum}";
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        root = SceneObject.Find("Mask/root");
+        matGray = Material.FromShader(Material.GrayShader);
+        AddDisposable(Engine.Bus.Subscribe<string>(OnMessage));
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var parent = SceneObject.Parent;
+        pointRoot = parent?.Find("选关页小点");
+        pointRootWhite = pointRoot?.Find("白点");
+        txtPage = parent?.Find("翻页/当前页数")?.GetComponent<Text>();
+        nMaxPageNum = root?.Children.Count ?? 0;
+        MoveX();
+    }
+
+    private void OnMessage(string message)
+    {
+        if (root is null) return;
+        if (message.StartsWith("UpdateView", StringComparison.Ordinal)) UpdateView();
+        else if (message.StartsWith("Pass", StringComparison.Ordinal))
+        {
+            foreach (var button in Named(message[4..])) button.Find("imgPass")?.SetActive(true);
+        }
+        else if (message.StartsWith("UnlockLevel", StringComparison.Ordinal))
+        {
+            foreach (var button in Named(message[11..]))
+                if (button.GetComponent<Image>() is { } image) image.Material = null;
+        }
+        else if (message.StartsWith("ending", StringComparison.Ordinal)) ShowEndingCheck(message[6..]);
+    }
+
+    private void UpdateView()
+    {
+        foreach (var button in root!.GetDescendants(includeInactive: true).Where(o => o.GetComponent<NodeController>() is not null))
+        {
+            if (!int.TryParse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) continue;
+            if (button.GetComponent<Image>() is { } image) image.Material = Data.unlockMaxLevelIndex < n - 1 ? matGray : null;
+            if (Data.passMaxLevelIndex < n - 1) button.Find("imgPass")?.SetActive(false);
+        }
+        foreach (var star in new[] { root }.Concat(root.GetDescendants(includeInactive: true)).Where(o => o.Name.StartsWith("Star", StringComparison.Ordinal)))
+            star.Find("imgStarCheck")?.SetActive(false);
+        foreach (var key in Data.listEndingString) ShowEndingCheck(key);
+    }
+
+    private void ShowEndingCheck(string key)
+    {
+        var dash = key.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0) return;
+        var button = Named(key[..dash]).FirstOrDefault();
+        button?.Find("Star/Star" + key[(dash + 1)..])?.Find("imgStarCheck")?.SetActive(true);
+    }
+
+    private IEnumerable<SceneObject> Named(string name)
+        => root!.GetDescendants(includeInactive: true).Where(o => o.Name == name);
+}
