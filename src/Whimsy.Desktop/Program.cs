@@ -77,11 +77,12 @@ engine.Scenes.LoadSceneAsync(0);
 
 var host = new RaylibHost(new RaylibHostOptions
 {
-    Title = $"{PlaceholderStartScreen.Title} Whimsy",
+    Title = $"{StartScreenLayout.Title} Whimsy",
     Width = settings.Window.Width,
     Height = settings.Window.Height,
     ContentRoot = contentRoot,
     ScreenshotPath = settings.Screenshot,
+    ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     ExitAfterFrames = settings.ExitAfterFrames,
 });
 return host.Run(engine);

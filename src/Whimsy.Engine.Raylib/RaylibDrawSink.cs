@@ -61,11 +61,15 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             if (t.Id != 0) RL.UnloadRenderTexture(t);
     }
 
-    private void FillRect(ERect rect, EColor color, Material? material)
+    private void FillRect(ERect rect, EColor color, Material? material, float cornerRadius)
     {
         var gray = material is { IsGray: true };
         if (gray) RL.BeginShaderMode(_shaders.Gray);
-        RL.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        var target = ToScreen(rect);
+        var shortSide = Math.Min(target.Width, target.Height);
+        if (cornerRadius > 0f && shortSide > 0f)
+            RL.DrawRectangleRounded(target, Math.Min(1f, 2f * cornerRadius * _camera.Scale / shortSide), 12, ToRaylib(color));
+        else RL.DrawRectangleRec(target, ToRaylib(color));
         if (gray) RL.EndShaderMode();
     }
 
@@ -223,7 +227,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     /// <summary>The draw-sink face of the renderer.</summary>
     private sealed class Sink(RaylibDrawSink owner) : IDrawSink
     {
-        public void FillRect(ERect rect, EColor color, Material? material = null) => owner.FillRect(rect, color, material);
+        public void FillRect(ERect rect, EColor color, Material? material = null, float cornerRadius = 0f) => owner.FillRect(rect, color, material, cornerRadius);
 
         public void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material = null) => owner.DrawSprite(sprite, rect, tint, material);
 

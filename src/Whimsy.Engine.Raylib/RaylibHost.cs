@@ -99,6 +99,15 @@ public sealed class RaylibHost
             RL.EndDrawing();
             if (engine.Clock.FrameCount == FirstFramesLogged) log.Log($"First {FirstFramesLogged} frames shown");
 
+            if (RL.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
+            {
+                // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
+                var shot = Path.Combine(folder, $"whimsy-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
+                Directory.CreateDirectory(folder);
+                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _frame.Texts);
+                WriteScreenshot(shot, renderer.Frame, log);
+            }
+
             var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
             if (last && _options.ScreenshotPath is { } path && !WriteScreenshot(path, renderer.Frame, log)) exitCode = 1;
             if (last) break;

@@ -23,4 +23,7 @@ public sealed record RaylibHostOptions
 
     /// <summary>Close the game after this many frames; null to run until the window closes.</summary>
     public int? ExitAfterFrames { get; init; }
+
+    /// <summary>Where F12 writes a screenshot of the current frame (none when null).</summary>
+    public string? ScreenshotFolder { get; init; }
 }

@@ -39,8 +39,8 @@ public sealed class WindowTests : IDisposable
     {
         using var log = Whimsy.Engine.Logging.EngineLog.Silent();
         var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, RepoPaths.Content);
-        var content = Whimsy.Engine.Content.ContentServices.For(engine, RepoPaths.Content, typeof(PlaceholderStartScreen).Assembly);
-        return content.Templates.LoadScene(PlaceholderStartScreen.File).Single(t => t.Root.Name == root);
+        var content = Whimsy.Engine.Content.ContentServices.For(engine, RepoPaths.Content, typeof(StartScreenLayout).Assembly);
+        return content.Templates.LoadScene(StartScreenLayout.File).Single(t => t.Root.Name == root);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class WindowTests : IDisposable
                     colours.Add(RL.GetImageColor(image, x, y));
             Assert.True(colours.Count > 3, $"The screenshot is nearly blank ({colours.Count} colours).");
 
-            var center = ScreenCenterOf(PlaceholderStartScreen.TitlePath, out var size);
-            var want = PlaceholderStartScreen.TitleColor;
+            var center = ScreenCenterOf(StartScreenLayout.TitlePath, out var size);
+            var want = StartScreenLayout.TitleColor;
             var titlePixels = 0;
             for (var y = (int)(center.Y - size.Y / 2); y < center.Y + size.Y / 2; y++)
                 for (var x = (int)(center.X - size.X / 2); x < center.X + size.X / 2; x++)
@@ -102,8 +102,9 @@ public sealed class WindowTests : IDisposable
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
-        ClickAt(window, ScreenCenterOf(PlaceholderStartScreen.ButtonPath, out _));
-        game.WaitForLine(PlaceholderStartPanel.ClickedLogLine, Patience);
-        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains(PlaceholderStartPanel.ClickedLogLine, StringComparison.Ordinal));
+        ClickAt(window, ScreenCenterOf(StartScreenLayout.ButtonPath, out _));
+        game.WaitForLine("Scene 1 (loading) loaded", Patience);
+        game.WaitForLine("Scene 2 (game) loaded", Patience);
+        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains("Scene 2 (game) loaded", StringComparison.Ordinal));
     }
 }

@@ -28,6 +28,9 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Color
     /// <summary>The material of a rectangle or sprite command.</summary>
     public Material? Material { get; init; }
 
+    /// <summary>Corner radius of a rectangle command, in canvas units (0: square corners).</summary>
+    public float CornerRadius { get; init; }
+
     /// <summary>The text of a text command.</summary>
     public string? Text { get; init; }
 

@@ -24,7 +24,7 @@ public sealed class DrawList : IDrawSink
         {
             switch (c.Kind)
             {
-                case DrawCommandKind.Rect: sink.FillRect(c.Rect, c.Color, c.Material); break;
+                case DrawCommandKind.Rect: sink.FillRect(c.Rect, c.Color, c.Material, c.CornerRadius); break;
                 case DrawCommandKind.Sprite: sink.DrawSprite(c.Sprite!, c.Rect, c.Color, c.Material); break;
                 case DrawCommandKind.Text: sink.DrawText(c.Text!, c.Rect, c.FontSize, c.Color, c.Alignment, c.Wrap); break;
                 case DrawCommandKind.PushClip: sink.PushClip(c.Rect); break;
@@ -35,8 +35,8 @@ public sealed class DrawList : IDrawSink
     }
 
     /// <inheritdoc />
-    public void FillRect(Rect rect, Color color, Material? material = null)
-        => _commands.Add(new DrawCommand(DrawCommandKind.Rect, rect, color) { Material = material });
+    public void FillRect(Rect rect, Color color, Material? material = null, float cornerRadius = 0f)
+        => _commands.Add(new DrawCommand(DrawCommandKind.Rect, rect, color) { Material = material, CornerRadius = cornerRadius });
 
     /// <inheritdoc />
     public void DrawSprite(Sprite sprite, Rect rect, Color tint, Material? material = null)

@@ -6,7 +6,7 @@ namespace Whimsy.Engine.Drawing;
 public interface IDrawSink
 {
     /// <summary>A filled rectangle.</summary>
-    void FillRect(Rect rect, Color color, Material? material = null);
+    void FillRect(Rect rect, Color color, Material? material = null, float cornerRadius = 0f);
 
     /// <summary>A picture stretched over <paramref name="rect"/>, tinted.</summary>
     void DrawSprite(Sprite sprite, Rect rect, Color tint, Material? material = null);

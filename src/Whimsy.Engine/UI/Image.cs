@@ -26,6 +26,9 @@ public sealed class Image : Component, IDrawable, IHitTarget
     /// <summary>Pointer hits on sprite pixels whose alpha is below this (0–1) pass through; 0 takes every hit in the rectangle.</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 
+    /// <summary>Rounds the corners of a plain-colour image by this radius, in canvas units.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>The image's alpha (0–1), as fades change it.</summary>
     public float Alpha
     {
@@ -38,7 +41,7 @@ public sealed class Image : Component, IDrawable, IHitTarget
     {
         var color = Color.Multiply(Tint).WithAlphaScaled(alpha);
         if (color.A == 0) return;
-        if (Sprite is null) sink.FillRect(SceneObject.Rect, color, Material);
+        if (Sprite is null) sink.FillRect(SceneObject.Rect, color, Material, CornerRadius);
         else sink.DrawSprite(Sprite, SceneObject.Rect, color, Material);
     }
 

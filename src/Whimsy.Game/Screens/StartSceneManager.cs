@@ -74,7 +74,7 @@ public sealed class StartSceneManager : Component
         homePageAnim = goHomePage?.GetComponent<Animator>();
         bContinue = false;
         var load = Observable.Create<float>(observer => Engine.Routines.Start(LoadStartScene(observer), "LoadStartScene"))
-            .Do(ShowProgress, _ => Ready())
+            .Do(onNext: ShowProgress, onCompleted: _ => Ready())
             .AsUnitObservable();
         (_ch ?? throw new InvalidOperationException("The start scene has no command queue.")).ExecuteCommand(load, CommandHandler.ExecuteType.WaitForAllActionDone, StartGameTitle, 0);
     }
