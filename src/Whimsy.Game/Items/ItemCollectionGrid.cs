@@ -13,5 +13,10 @@ public sealed class ItemCollectionGrid : Component, IPointerClickHandler
     public void ShowItemInfoPanel() => Engine.Bus.Publish(SceneObject);
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerEvent pointer) => ShowItemInfoPanel();
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        // A cell control switched off (a locked entry) does not open the card.
+        if (GetComponent<Whimsy.Engine.UI.Button>() is { Interactable: false }) return;
+        ShowItemInfoPanel();
+    }
 }
