@@ -29,21 +29,14 @@ public sealed class ScreensWindowTests : IDisposable
     // The canvas is 720 × 1280 with y up, shown at 0.75 in the 540 × 960 window.
     private void Tap(float x, float y, int settleMs = 350)
     {
-        Xdo.Run("mousemove", "--window", _window, ((int)(270 + x * 0.75f)).ToString(CultureInfo.InvariantCulture), ((int)(480 - y * 0.75f)).ToString(CultureInfo.InvariantCulture));
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
+        Xdo.Click(_window, 270 + x * 0.75f, 480 - y * 0.75f);
         Thread.Sleep(settleMs);
     }
 
     /// <summary>Presses F12, keeps the picture as <paramref name="name"/> and returns the texts that were on screen.</summary>
     private string[] Shot(string name)
     {
-        // Held for a moment like a real key press; raylib sees one key state per frame.
-        Xdo.Run("windowfocus", "--sync", _window);
-        Xdo.Run("keydown", "F12");
-        Thread.Sleep(120);
-        Xdo.Run("keyup", "F12");
+        Xdo.Key(_window, "F12");
         var deadline = DateTime.UtcNow + Patience;
         string? png;
         while ((png = NewScreenshot()) is null)

@@ -48,10 +48,7 @@ public sealed class VerificationWindowTests : IDisposable
     private static void ClickOn(string window, ObjectTemplate panel, string path)
     {
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(panel, path, 540, 960);
-        Xdo.Run("mousemove", "--window", window, ((x0 + x1) / 2).ToString(CultureInfo.InvariantCulture), ((y0 + y1) / 2).ToString(CultureInfo.InvariantCulture));
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
+        Xdo.Click(window, (x0 + x1) / 2f, (y0 + y1) / 2f);
         Thread.Sleep(200);
     }
 

@@ -47,11 +47,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
         game.WaitForLine("frames shown", Patience);
         var window = Xdo.WindowOf(game.Id);
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(_template, WidgetGallery.ButtonPath, 540, 960);
-        Xdo.Run("mousemove", "--window", window,
-            ((x0 + x1) / 2).ToString(CultureInfo.InvariantCulture), ((y0 + y1) / 2).ToString(CultureInfo.InvariantCulture));
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
+        Xdo.Click(window, (x0 + x1) / 2f, (y0 + y1) / 2f);
         game.WaitForLine(WidgetGalleryPanel.ClickedLogLine, Patience);
     }
 }

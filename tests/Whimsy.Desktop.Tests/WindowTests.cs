@@ -25,15 +25,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>Where a canvas point lands in the default 540 × 960 window (the canvas is 720 × 1280, centred, y up).</summary>
     private static Vector2 ScreenOfCanvas(Vector2 canvas) => new(270 + canvas.X * 0.75f, 480 - canvas.Y * 0.75f);
 
-    // A person holds the button for a moment; raylib sees only one state per frame.
-    private static void ClickAt(string window, Vector2 pixel)
-    {
-        Xdo.Run("mousemove", "--window", window,
-            ((int)pixel.X).ToString(CultureInfo.InvariantCulture), ((int)pixel.Y).ToString(CultureInfo.InvariantCulture));
-        Xdo.Run("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo.Run("mouseup", "1");
-    }
+    private static void ClickAt(string window, Vector2 pixel) => Xdo.Click(window, pixel.X, pixel.Y);
 
     private static Whimsy.Engine.Scene.ObjectTemplate StartScene(string root = "StartScreen")
     {
@@ -47,7 +39,10 @@ public sealed class WindowTests : IDisposable
     public void Screenshot_of_the_start_screen_shows_the_title()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--screenshot", shot, "--exit-after-frames", "30");
+        // A returning player: the host restores the login, so the home page is not covered.
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000cd");
+        using var game = GameProcess.Start(data, "--screenshot", shot, "--exit-after-frames", "150");
         Assert.Equal(0, game.WaitForExit(Patience));
 
         var image = RL.LoadImage(shot);

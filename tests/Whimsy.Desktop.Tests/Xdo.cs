@@ -20,4 +20,25 @@ public static class Xdo
     /// <summary>The window of process <paramref name="pid"/>, waiting for it to be mapped.</summary>
     public static string WindowOf(int pid) => Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+
+    /// <summary>
+    /// Clicks window pixel (<paramref name="x"/>, <paramref name="y"/>) the way a person does, holding
+    /// the button for a moment: raylib sees one button state per frame, and a busy machine has slow frames.
+    /// </summary>
+    public static void Click(string window, float x, float y, int holdMs = 250)
+    {
+        Run("mousemove", "--window", window, ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Run("mousedown", "1");
+        Thread.Sleep(holdMs);
+        Run("mouseup", "1");
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/> in <paramref name="window"/>, held for a moment.</summary>
+    public static void Key(string window, string key, int holdMs = 150)
+    {
+        Run("windowfocus", "--sync", window);
+        Run("keydown", key);
+        Thread.Sleep(holdMs);
+        Run("keyup", key);
+    }
 }

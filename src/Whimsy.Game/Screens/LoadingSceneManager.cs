@@ -32,7 +32,14 @@ public sealed class LoadingSceneManager : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        var data = (_pm ?? throw new InvalidOperationException("The loading scene has no progress service.")).gameData;
+        if (_pm is null)
+        {
+            // Shown by a tool without the game's services: nothing to remember, so straight on.
+            Engine.Log.LogWarning($"{SceneObject.Path}: no progress service; the opening animation is skipped");
+            LoadGameScene();
+            return;
+        }
+        var data = _pm.gameData;
         if (!data.bPlayStartMovie)
         {
             LoadGameScene();
