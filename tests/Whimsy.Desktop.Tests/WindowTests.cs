@@ -15,9 +15,9 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>Where an object of the start screen lands in the default 540 × 960 window.</summary>
-    private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize)
+    private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize, int width = 540, int height = 960)
     {
-        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), path, 540, 960);
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), path, width, height);
         pixelSize = new Vector2(x1 - x0, y1 - y0);
         return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
     }
@@ -35,42 +35,37 @@ public sealed class WindowTests : IDisposable
         return content.Templates.LoadScene(StartScreenLayout.File).Single(t => t.Root.Name == root);
     }
 
-    [Fact]
-    public void Screenshot_of_the_start_screen_shows_the_title()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void Screenshot_of_the_home_page_shows_the_title_whole_at_every_window_shape(int width, int height)
     {
-        var shot = Path.Combine(_dir, "shot.png");
+        var shot = Path.Combine(RepoPaths.Root, "artifacts", "screens", $"home-{width}x{height}.png");
         // A returning player: the host restores the login, so the home page is not covered.
         var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000cd");
-        using var game = GameProcess.Start(data, "--screenshot", shot, "--exit-after-frames", "150");
+        using var game = GameProcess.StartWith(data, new Dictionary<string, string>
+        {
+            ["WHIMSY_Window__Width"] = width.ToString(CultureInfo.InvariantCulture),
+            ["WHIMSY_Window__Height"] = height.ToString(CultureInfo.InvariantCulture),
+        }, "--screenshot", shot, "--exit-after-frames", "150");
         Assert.Equal(0, game.WaitForExit(Patience));
 
-        var image = RL.LoadImage(shot);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            var colours = new HashSet<Raylib_cs.Color>();
-            for (var y = 0; y < image.Height; y += 8)
-                for (var x = 0; x < image.Width; x += 8)
-                    colours.Add(RL.GetImageColor(image, x, y));
-            Assert.True(colours.Count > 3, $"The screenshot is nearly blank ({colours.Count} colours).");
-
-            var center = ScreenCenterOf(StartScreenLayout.TitlePath, out var size);
-            var want = StartScreenLayout.TitleColor;
-            var titlePixels = 0;
-            for (var y = (int)(center.Y - size.Y / 2); y < center.Y + size.Y / 2; y++)
-                for (var x = (int)(center.X - size.X / 2); x < center.X + size.X / 2; x++)
-                {
-                    var c = RL.GetImageColor(image, x, y);
-                    if (Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60) titlePixels++;
-                }
-            // Four large glyphs cover thousands of pixels; a missing font or a misplaced title covers none.
-            Assert.True(titlePixels > 2000, $"Only {titlePixels} title-coloured pixels where the title should be.");
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        var image = ScreenImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var want = StartScreenLayout.TitleColor;
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), StartScreenLayout.TitlePath, width, height);
+        var titlePixels = image.Region((x0, y0, x1, y1)).Count(c => Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60);
+        // Four large glyphs cover thousands of pixels at the smallest size; a missing font or a misplaced title covers none.
+        var scale = Math.Min(width / 720f, height / 1280f) / 0.75f;
+        Assert.True(titlePixels > 2000 * scale * scale, $"Only {titlePixels} title-coloured pixels where the title should be.");
+        // Whole: no title colour just outside the title's box (nothing cut off or spilling).
+        var below = image.Region((x0, y1, x1, y1 + (int)(20 * scale))).Count(c => Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60);
+        Assert.True(below < 50, $"{below} title-coloured pixels below the title's box.");
+        // The start button lies inside the window.
+        var (bx0, by0, bx1, by1) = ScreenImage.PixelsOf(StartScene(), StartScreenLayout.ButtonPath, width, height);
+        Assert.True(bx0 >= 0 && by0 >= 0 && bx1 <= width && by1 <= height, $"The start button ({bx0},{by0})–({bx1},{by1}) leaves the window.");
     }
 
     // The game still has the log open for writing.
