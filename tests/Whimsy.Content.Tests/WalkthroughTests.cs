@@ -1,0 +1,131 @@
+using System.Globalization;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Levels;
+using Whimsy.Game.Screens;
+using Whimsy.Testing;
+
+namespace Whimsy.Content.Tests;
+
+/// <summary>
+/// Every walkthrough of the shipped levels, replayed in the real game scene from a fresh save:
+/// each step must find its object shown and under the pointer, and the walkthrough must end in
+/// its ending with the right panel.
+/// </summary>
+public sealed class WalkthroughTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-walkthrough-").FullName;
+    private readonly EngineHarness _h = new();
+    private readonly SaveLibrary _save;
+    private readonly GameServices _services;
+    private readonly IDisposable _scope;
+    private readonly ContentServices _content;
+
+    public WalkthroughTests()
+    {
+        _scope = SingletonScope.Use(_h.Engine);
+        _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
+        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("walkthrough", "save"), _h.Log);
+        _services = GameServices.Build(_h.Engine, _content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), _content.Assets, _save,
+            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+        _h.Engine.Injector = _services.Injector;
+        _services.Initialize();
+        ContentScenes.Register(_h.Engine, _content);
+    }
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        _services.Dispose();
+        _save.Dispose();
+        _h.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    public static TheoryData<string> Walkthroughs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "*.yaml", SearchOption.AllDirectories)
+                     .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) == "walkthroughs").Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(RepoPaths.Content, file).Replace('\\', '/'));
+        return data;
+    }
+
+    [Fact]
+    public void Every_ending_of_a_made_level_has_a_walkthrough()
+    {
+        var endings = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(File.ReadAllText(Path.Combine(RepoPaths.Content, "texts", "endings.json")))!
+            .Select(r => r["结局ID"]);
+        var missing = endings
+            .Select(id => (id, folder: Path.Combine(RepoPaths.Content, "levels", int.Parse(id.Split('-')[0], CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture))))
+            .Where(e => Directory.Exists(e.folder) && !File.Exists(Path.Combine(e.folder, "walkthroughs", e.id + ".yaml")))
+            .Select(e => e.id).ToList();
+        Assert.True(missing.Count == 0, "no walkthrough for the endings " + string.Join(", ", missing));
+        Assert.True(Walkthroughs().Count >= 6, "levels 1–3 have two endings each");
+    }
+
+    [Theory]
+    [MemberData(nameof(Walkthroughs))]
+    public void The_walkthrough_reaches_its_ending(string file)
+    {
+        var walkthrough = _content.Assets.Load<Walkthrough>(file);
+        var level = OpenLevel(walkthrough.level);
+        foreach (var step in walkthrough.steps)
+        {
+            if (step.click is { } click) _h.Click(Reachable(level, click, step));
+            else if (step.press is { } press)
+            {
+                var target = Reachable(level, press, step);
+                _h.Engine.Pointer.Press(target.Rect.Center);
+                _h.AdvanceSeconds(step.hold);
+                _h.Engine.Pointer.Release(target.Rect.Center);
+                _h.Step();
+            }
+            else if (step.drag is { } drag)
+            {
+                var from = Reachable(level, drag, step);
+                var onto = level.Find(step.onto ?? throw new InvalidOperationException($"{file}: \"{step}\" says where from but not onto what."))
+                    ?? throw new InvalidOperationException($"{file}: \"{step}\": there is no {step.onto} in the level.");
+                _h.Drag(from, onto.Rect.Center);
+            }
+            _h.Step(2);
+            if (step.wait > 0) _h.AdvanceSeconds(step.wait);
+        }
+
+        var data = _services.Get<PlayerManager>().gameData;
+        Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
+        var ui = GameSceneManager.Instance!.UIRoot!;
+        Assert.True(ui.GetChild(walkthrough.win ? 1 : 2).ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        Assert.Empty(_h.Exceptions);
+    }
+
+    // The game as a player meets it: the start scene brings the text table and the bridge, then the
+    // game scene shows the level (opened in a fresh save) after its loading panel.
+    private SceneObject OpenLevel(int number)
+    {
+        _h.Engine.Scenes.LoadSceneAsync(0);
+        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
+        _h.Engine.Scenes.LoadSceneAsync(2);
+        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
+        _h.Step(2);
+        var gsm = GameSceneManager.Instance!;
+        _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
+        gsm.ShowScene(number - 1);
+        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
+        return gsm.SceneRoot!.Children.Single();
+    }
+
+    // The step's object must be shown and be what the pointer hits at its centre (itself or a part of it).
+    private SceneObject Reachable(SceneObject level, string path, WalkthroughStep step)
+    {
+        var target = level.Find(path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
+        Assert.True(target.ActiveInHierarchy, $"\"{step}\": {path} is hidden at that moment.");
+        var hit = _h.Engine.HitTest(target.Rect.Center);
+        for (var o = hit; o is not null; o = o.Parent)
+            if (o == target) return target;
+        throw new Xunit.Sdk.XunitException($"\"{step}\": the pointer at {path} hits {hit?.Path ?? "nothing"} instead.");
+    }
+}
