@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Whimsy.Testing;
-using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Desktop.Tests;
 
@@ -13,66 +9,20 @@ namespace Whimsy.Desktop.Tests;
 /// </summary>
 public sealed class ScreensWindowTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-tour-").FullName;
-    private readonly string _artifacts = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "screens")).FullName;
-    private GameProcess _game = null!;
-    private string _window = "";
-    private readonly HashSet<string> _seen = new();
+    private GameWindow _w = null!;
 
     public void Dispose()
     {
-        _game?.Dispose();
+        _w?.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
-    // The canvas is 720 × 1280 with y up, shown at 0.75 in the 540 × 960 window.
-    private void Tap(float x, float y, int settleMs = 350)
-    {
-        Xdo.Click(_window, 270 + x * 0.75f, 480 - y * 0.75f);
-        Thread.Sleep(settleMs);
-    }
+    private void Tap(float x, float y, int settleMs = 350) => _w.Tap(x, y, settleMs);
 
-    /// <summary>Presses F12, keeps the picture as <paramref name="name"/> and returns the texts that were on screen.</summary>
-    private string[] Shot(string name)
-    {
-        Xdo.Key(_window, "F12");
-        var deadline = DateTime.UtcNow + Patience;
-        string? png;
-        while ((png = NewScreenshot()) is null)
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
-            Thread.Sleep(50);
-        }
-        _seen.Add(png);
-        File.Copy(png, Path.Combine(_artifacts, name + ".png"), overwrite: true);
-        return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
-    }
+    private string[] Shot(string name) => _w.Shot(name);
 
-    private string? NewScreenshot()
-    {
-        const string marker = "Screenshot written to ";
-        foreach (var line in _game.Lines.ToArray())
-        {
-            var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (at < 0) continue;
-            var path = line[(at + marker.Length)..].Trim();
-            if (!_seen.Contains(path)) return path;
-        }
-        return null;
-    }
-
-    private static void Shows(string[] texts, params string[] expected)
-    {
-        foreach (var e in expected)
-            Assert.True(texts.Any(t => t.Contains(e, StringComparison.Ordinal)), $"\"{e}\" is not on screen; the screen shows: {string.Join(" | ", texts)}");
-    }
-
-    private Raylib_cs.Color PixelAt(string name, float x, float y)
-    {
-        var path = Path.Combine(_artifacts, name + ".png");
-        return ScreenImage.Load(path)[(int)(270 + x * 0.75f), (int)(480 - y * 0.75f)];
-    }
+    private static void Shows(string[] texts, params string[] expected) => GameWindow.Shows(texts, expected);
 
     private static bool Near(Raylib_cs.Color c, string hex)
     {
@@ -89,31 +39,26 @@ public sealed class ScreensWindowTests : IDisposable
     [Fact]
     public void A_player_tours_every_screen_in_three_languages()
     {
-        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
-        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000ab");
-        _game = GameProcess.Start(data);
-        _game.WaitForLine("frames shown", Patience);
-        _window = Xdo.WindowOf(_game.Id);
-        _game.WaitForLine("StartGameEnd", Patience);
-        Thread.Sleep(500);
-
+        _w = GameWindow.Open(Path.Combine(_dir, "data"));
+        var game = _w.Game;
+        var patience = GameWindow.Patience;
         Shows(Shot("zh-home"), "奇思妙想", "开始游戏");
         Tap(0, -260);                                  // start
-        _game.WaitForLine("Scene 1 (loading) loaded", Patience);
+        game.WaitForLine("Scene 1 (loading) loaded", patience);
         Thread.Sleep(1500);
         Shows(Shot("zh-opening"), "有时候，答案就藏在眼前。");
-        _game.WaitForLine("Scene 2 (game) loaded", Patience);
+        game.WaitForLine("Scene 2 (game) loaded", patience);
         Thread.Sleep(800);
 
         var levels = Shot("zh-levels");
         Shows(levels, "选择关卡", "1/5");
-        var open = PixelAt("zh-levels", -200, 180);
-        var locked = PixelAt("zh-levels", 100, 180);
+        var open = GameWindow.PixelAt("zh-levels", -200, 180);
+        var locked = GameWindow.PixelAt("zh-levels", 100, 180);
         Assert.True(Near(open, "#F9D77E"), $"level 1 is drawn in colour, not {open}");
         Assert.True(locked.R == locked.G && locked.G == locked.B && !Near(locked, "#FDF6EC"), $"level 2 is drawn grey, not {locked}");
 
         Tap(-150, 250, 3600);                          // level 1, after its loading panel
-        Shows(Shot("zh-level"), "敬请期待");
+        Shows(Shot("zh-level"), "池塘里藏着五只小鸭");
 
         Tap(190, 580);                                 // hints
         Shows(Shot("zh-hints"), "提示", "观看视频获得提示");
@@ -121,12 +66,12 @@ public sealed class ScreensWindowTests : IDisposable
         Shows(Shot("zh-video"), "模拟广告");
         Tap(270, 560);                                 // closed early: no hint
         Shows(Shot("zh-hints-unpaid"), "观看视频获得提示");
-        Assert.DoesNotContain(Shot("zh-hints-unpaid"), t => t.Contains("提示也在路上", StringComparison.Ordinal));
+        Assert.DoesNotContain(Shot("zh-hints-unpaid"), t => t.Contains("有些小鸭藏得很好", StringComparison.Ordinal));
         Tap(0, 150, 800);
         Thread.Sleep(5600);                            // watched to the end
         Shows(Shot("zh-video-watched"), "已获得奖励");
         Tap(270, 560);
-        Shows(Shot("zh-hints-paid"), "这一关还在制作中，提示也在路上！");
+        Shows(Shot("zh-hints-paid"), "有些小鸭藏得很好。");
         Tap(270, 340);                                 // close the hints
 
         Tap(300, 580);                                 // in-level settings
@@ -135,7 +80,7 @@ public sealed class ScreensWindowTests : IDisposable
         Shows(Shot("en-settings"), "Settings", "English", "Clear progress");
         Tap(260, 330);                                 // close
         Tap(190, 580);
-        Shows(Shot("en-hints"), "Hints", "This level is still being made; its hints are on the way!", "Watch a video for a hint");
+        Shows(Shot("en-hints"), "Hints", "Some ducklings hide well.", "Watch a video for a hint");
         Tap(270, 340);
         Tap(-300, 580, 800);                           // back to the level list
         Shows(Shot("en-levels"), "Choose a level");
@@ -159,7 +104,7 @@ public sealed class ScreensWindowTests : IDisposable
         Tap(-300, 580);                                // leave: the return panel
         Shows(Shot("ja-return"), "終了しますか？", "ホームへ");
         Tap(0, 20);                                    // home page
-        _game.WaitForLine("Scene 0 (start) loaded", Patience);
+        game.WaitForLine("Scene 0 (start) loaded", patience);
         Thread.Sleep(1500);
         Shows(Shot("ja-home"), "ひらめきパズル", "スタート");
     }

@@ -41,4 +41,21 @@ public static class Xdo
         Thread.Sleep(holdMs);
         Run("keyup", key);
     }
+
+    /// <summary>Drags from one window pixel to another with the button held, in small moves like a hand.</summary>
+    public static void Drag(string window, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int moves = 12)
+    {
+        static string S(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Run("mousemove", "--window", window, S(from.X), S(from.Y));
+        Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= moves; i++)
+        {
+            var at = System.Numerics.Vector2.Lerp(from, to, i / (float)moves);
+            Run("mousemove", "--window", window, S(at.X), S(at.Y));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(150);
+        Run("mouseup", "1");
+    }
 }

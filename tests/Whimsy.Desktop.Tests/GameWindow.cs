@@ -1,0 +1,89 @@
+using System.Numerics;
+using Whimsy.Testing;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>
+/// The real game in its window for a returning player (the host restores the login), driven like a
+/// person drives it. Positions are canvas points (720 × 1280, y up) shown at 0.75 in the 540 × 960
+/// window. F12 screenshots are kept in artifacts/screens with the texts that were on screen.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly HashSet<string> _seen = new();
+
+    private GameWindow(GameProcess game, string window)
+    {
+        Game = game;
+        Window = window;
+    }
+
+    public GameProcess Game { get; }
+
+    public string Window { get; }
+
+    public static string Artifacts { get; } = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "screens")).FullName;
+
+    /// <summary>Starts the game with its data in <paramref name="dataDir"/> and waits for the home page.</summary>
+    public static GameWindow Open(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "player-id"), "desktop-00000000000000ab");
+        var game = GameProcess.Start(dataDir);
+        game.WaitForLine("frames shown", Patience);
+        var window = new GameWindow(game, Xdo.WindowOf(game.Id));
+        game.WaitForLine("StartGameEnd", Patience);
+        Thread.Sleep(500);
+        return window;
+    }
+
+    public static Vector2 Pixel(float x, float y) => new(270 + x * 0.75f, 480 - y * 0.75f);
+
+    public void Tap(float x, float y, int settleMs = 400)
+    {
+        var p = Pixel(x, y);
+        Xdo.Click(Window, p.X, p.Y);
+        Thread.Sleep(settleMs);
+    }
+
+    public void Drag(Vector2 from, Vector2 to) => Xdo.Drag(Window, Pixel(from.X, from.Y), Pixel(to.X, to.Y));
+
+    /// <summary>Presses F12, keeps the picture as artifacts/screens/<paramref name="name"/>.png and returns the texts that were on screen.</summary>
+    public string[] Shot(string name)
+    {
+        Xdo.Key(Window, "F12");
+        const string marker = "Screenshot written to ";
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var png = Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
+            if (png is not null)
+            {
+                _seen.Add(png);
+                File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
+                return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Fails unless every one of <paramref name="expected"/> is part of a text on screen.</summary>
+    public static void Shows(string[] texts, params string[] expected)
+    {
+        foreach (var e in expected)
+            Assert.True(texts.Any(t => t.Contains(e, StringComparison.Ordinal)), $"\"{e}\" is not on screen; the screen shows: {string.Join(" | ", texts)}");
+    }
+
+    /// <summary>The colour of a canvas point in the kept screenshot <paramref name="name"/>.</summary>
+    public static Raylib_cs.Color PixelAt(string name, float x, float y)
+    {
+        var p = Pixel(x, y);
+        return ScreenImage.Load(Path.Combine(Artifacts, name + ".png"))[(int)p.X, (int)p.Y];
+    }
+
+    public void Dispose() => Game.Dispose();
+}

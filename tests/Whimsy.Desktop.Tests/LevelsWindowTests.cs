@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>Levels 1 to 3 played and won in the real window with real clicks and a real drag; their endings then show in the gallery.</summary>
+public sealed class LevelsWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-levels-").FullName;
+    private GameWindow _w = null!;
+
+    public void Dispose()
+    {
+        _w?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void Tap(float x, float y, int settleMs = 400) => _w.Tap(x, y, settleMs);
+
+    private string[] Shot(string name) => _w.Shot(name);
+
+    [Fact]
+    public void The_first_three_levels_are_won_in_the_window_and_their_endings_fill_the_gallery()
+    {
+        _w = GameWindow.Open(Path.Combine(_dir, "data"));
+        Tap(0, -260);
+        _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
+        Thread.Sleep(800);
+
+        // Level 1: four ducks in sight, the lily pad moved aside, the fifth duck.
+        Tap(-150, 250, 3700);
+        Assert.Contains(Shot("zh-level1"), t => t.Contains("五只小鸭", StringComparison.Ordinal));
+        foreach (var (x, y) in new[] { (-200f, 110f), (170f, 170f), (-90f, -130f), (230f, 40f - 80f) }) Tap(x, y);
+        Tap(40, 30, 900);
+        Tap(40, 30, 1200);
+        Assert.Contains(Shot("zh-level1-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+
+        // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
+        Tap(0, 110, 3700);
+        Assert.Contains(Shot("zh-level2"), t => t.Contains("把灯点亮", StringComparison.Ordinal));
+        Tap(-170, -170);
+        Tap(-170, -40, 700);
+        Assert.Contains(Shot("zh-level2-item"), t => t.Contains("灯泡", StringComparison.Ordinal));
+        Tap(0, 0);
+        _w.Drag(new Vector2(-240, -470), new Vector2(0, 380));
+        Thread.Sleep(1200);
+        Assert.Contains(Shot("zh-level2-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+
+        // Level 3: look left at the drawing, come back, enter 3 1 4.
+        Tap(0, 110, 3700);
+        Thread.Sleep(500);
+        Tap(-300, 60, 700);
+        Assert.Contains(Shot("zh-level3-drawing"), t => t.Contains("从左往右数一数", StringComparison.Ordinal));
+        Tap(300, 60, 700);
+        foreach (var (x, y) in new[] { (110f, 0f), (-110f, 0f), (-110f, -95f), (110f, -285f) }) Tap(x, y);
+        Thread.Sleep(800);
+        Assert.Contains(Shot("zh-level3-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+
+        // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
+        Tap(100, -20, 800);
+        Shot("zh-levels-after");
+        Tap(190, 580);
+        Tap(150, 440);
+        Tap(-160, 230, 600);
+        Assert.Contains(Shot("zh-gallery-ending-1-1"), t => t.Contains("五只都在", StringComparison.Ordinal));
+    }
+}
