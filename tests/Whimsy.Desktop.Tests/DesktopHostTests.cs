@@ -114,6 +114,15 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void Pop_ups_can_be_switched_off()
+    {
+        _settings.ShowPopups = false;
+        NewHost().Call("showPopupAd");
+        _h.Step();
+        Assert.Null(_h.Engine.FindObject(DesktopHost.PopupName));
+    }
+
+    [Fact]
     public void Login_is_confirmed_in_a_panel_and_remembered_for_the_next_start()
     {
         var host = NewHost();

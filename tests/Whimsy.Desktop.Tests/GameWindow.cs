@@ -31,7 +31,8 @@ public sealed class GameWindow : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "player-id"), "desktop-00000000000000ab");
-        var game = GameProcess.Start(dataDir);
+        // A pop-up advertisement at a random moment would swallow the next scripted click.
+        var game = GameProcess.StartWith(dataDir, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" });
         game.WaitForLine("frames shown", Patience);
         var window = new GameWindow(game, Xdo.WindowOf(game.Id));
         game.WaitForLine("StartGameEnd", Patience);

@@ -84,8 +84,13 @@ public sealed class WindowTests : IDisposable
         var window = Xdo.WindowOf(game.Id);
 
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene("LoginPanel"), "LoginPanel/Card/LoginButton", 540, 960);
-        ClickAt(window, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
-        game.WaitForLine("调用登陆", Patience);
+        // The first frames rasterise every picture and can be slow enough to swallow a click; a person clicks again.
+        for (var attempt = 0; !game.Lines.Any(l => l.Contains("调用登陆", StringComparison.Ordinal)); attempt++)
+        {
+            Assert.True(attempt < 5, "The login control never answered a click.");
+            ClickAt(window, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
+            Thread.Sleep(1000);
+        }
         // The host's own login panel: its confirm control sits left of centre, low on the card.
         Thread.Sleep(300);
         ClickAt(window, ScreenOfCanvas(new Vector2(-140, -130)));

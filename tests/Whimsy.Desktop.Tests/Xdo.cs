@@ -25,7 +25,7 @@ public static class Xdo
     /// Clicks window pixel (<paramref name="x"/>, <paramref name="y"/>) the way a person does, holding
     /// the button for a moment: raylib sees one button state per frame, and a busy machine has slow frames.
     /// </summary>
-    public static void Click(string window, float x, float y, int holdMs = 250)
+    public static void Click(string window, float x, float y, int holdMs = 400)
     {
         Run("mousemove", "--window", window, ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Run("mousedown", "1");

@@ -195,7 +195,7 @@ public sealed class DesktopHost : IHostBridge
 
     private void ShowPopup()
     {
-        if (_engine.FindObject(PopupName) is not null) return;
+        if (!_settings.ShowPopups || _engine.FindObject(PopupName) is not null) return;
         var popup = Overlay(PopupName,
             new TemplateNode("Dim") { Size = new Vector2(4000, 4000) }.With<Image>(i => i.Color = Color.FromHex("#1E1B2EB4")),
             Card(new Vector2(560, 400),

@@ -18,6 +18,9 @@ public sealed class DesktopHostSettings
     /// <summary>Every advertisement fails to load (to try the failure paths by hand).</summary>
     public bool AdsFail { get; set; }
 
+    /// <summary>Whether pop-up advertisements appear (off for scripted runs that must not be interrupted).</summary>
+    public bool ShowPopups { get; set; } = true;
+
     /// <summary>The page "JumpMark" opens in the system browser (http or https only).</summary>
     public string JumpUrl { get; set; } = string.Empty;
 }
