@@ -82,6 +82,7 @@ public sealed class ScreensWindowTests : IDisposable
         Tap(190, 580);
         Shows(Shot("en-hints"), "Hints", "Some ducklings hide well.", "Watch a video for a hint");
         Tap(270, 340);
+        Shows(Shot("en-level"), "Five ducklings hide in the pond. Find them all!");
         Tap(-300, 580, 800);                           // back to the level list
         Shows(Shot("en-levels"), "Choose a level");
         Tap(190, 580);                                 // gallery
@@ -98,6 +99,12 @@ public sealed class ScreensWindowTests : IDisposable
         Shows(Shot("ja-settings"), "設定", "日本語");
         Tap(260, 330);
         Shows(Shot("ja-levels"), "ステージを選ぶ");
+        Tap(-150, 250, 3600);                          // level 1 in Japanese, with its hints
+        Shows(Shot("ja-level"), "池に子ガモが5羽かくれているよ。ぜんぶ見つけて！");
+        Tap(190, 580);
+        Shows(Shot("ja-hints"), "ヒント", "上手にかくれている子ガモもいるよ。", "動画を見てヒントをもらう");
+        Tap(270, 340);
+        Tap(-300, 580, 800);
         Tap(190, 580);
         Shows(Shot("ja-gallery"), "図鑑", "アイテム");
         Tap(290, 540);
