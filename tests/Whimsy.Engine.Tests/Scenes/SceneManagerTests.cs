@@ -68,6 +68,24 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_stays_above_every_scene_loaded_after_it_and_is_hit_first()
+    {
+        _h.Engine.Scenes.Register(2, SceneDefinition.FromTemplates("game", new ObjectTemplate(new TemplateNode("GameRoot") { Size = new System.Numerics.Vector2(720, 1280) }.With<Whimsy.Engine.UI.Image>())));
+        var overlay = _h.Engine.CreateObject("Overlay");
+        overlay.Size = new System.Numerics.Vector2(200, 200);
+        overlay.AddComponent<Whimsy.Engine.UI.Image>();
+        _h.Engine.Scenes.KeepOnTop(overlay);
+        var kept = _h.Engine.CreateObject("SoundManager");
+        _h.Engine.Scenes.KeepAcrossScenes(kept);
+
+        _h.Engine.Scenes.LoadSceneAsync(2);
+        _h.Step();
+
+        Assert.Equal(["SoundManager", "GameRoot", "Overlay"], _h.Engine.Roots.Select(r => r.Name));
+        Assert.Same(overlay, _h.Engine.HitTest(System.Numerics.Vector2.Zero));
+    }
+
+    [Fact]
     public void A_failed_load_is_reported_and_leaves_the_scene_as_it_was()
     {
         _h.Engine.Scenes.Register(0, SceneDefinition.FromTemplates("start", new ObjectTemplate(new TemplateNode("Home"))));
