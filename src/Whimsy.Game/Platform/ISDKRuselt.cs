@@ -108,8 +108,12 @@ public sealed class RewardScene : ISDKRuselt
         _sdk.RewardVideoAdCallBack();
     }
 
-    /// <inheritdoc />
-    public void onClosed() { }
+    /// <summary>
+    /// The direct video is over, watched or not: the direct path opens again. (Left closed, one
+    /// direct video would end every later rewarded video of the run, since a request on a closed
+    /// path shows nothing.)
+    /// </summary>
+    public void onClosed() => _sdk.isCanShowRewardVideo = true;
 
     /// <inheritdoc />
     public void onFailed()

@@ -105,8 +105,6 @@ public sealed class SDKMgrTests : IDisposable
         Assert.Equal(["loadRewardVideoAd()", "showRewardVideoAd(提示,2)", "loadRewardVideoAd()"], _host.Requests);
 
         sdk.ShowRewardVideoAd("提示", 3, Pay);
-        AdEvent("reward", "onClosed");
-        sdk.ShowRewardVideoAd("提示", 3, Pay);
         Assert.Equal(3, _host.Requests.Count());
         Assert.Empty(paid);
 
@@ -116,6 +114,14 @@ public sealed class SDKMgrTests : IDisposable
         Assert.Equal("showRewardVideoAd(提示,3)", _host.Requests.Last());
         AdEvent("reward", "onReward");
         Assert.Equal(["提示 3"], paid);
+
+        // Once the direct video has closed, the next request is served again.
+        sdk.ShowRewardVideoAd("提示", 1, Pay);
+        Assert.Equal(4, _host.Requests.Count());
+        AdEvent("reward", "onClosed");
+        sdk.ShowRewardVideoAd("提示", 1, Pay);
+        Assert.Equal("showRewardVideoAd(提示,1)", _host.Requests.Last());
+        Assert.Equal(5, _host.Requests.Count());
     }
 
     [Theory]
