@@ -65,8 +65,9 @@ public sealed class ScreensWindowTests : IDisposable
         Tap(0, 150, 800);                              // hint 1: the simulated video
         Shows(Shot("zh-video"), "模拟广告");
         Tap(270, 560);                                 // closed early: no hint
-        Shows(Shot("zh-hints-unpaid"), "观看视频获得提示");
-        Assert.DoesNotContain(Shot("zh-hints-unpaid"), t => t.Contains("有些小鸭藏得很好", StringComparison.Ordinal));
+        var unpaid = Shot("zh-hints-unpaid");
+        Shows(unpaid, "观看视频获得提示");
+        Assert.DoesNotContain(unpaid, t => t.Contains("有些小鸭藏得很好", StringComparison.Ordinal));
         Tap(0, 150, 800);
         Thread.Sleep(5600);                            // watched to the end
         Shows(Shot("zh-video-watched"), "已获得奖励");

@@ -22,9 +22,6 @@ public sealed class WindowTests : IDisposable
         return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
     }
 
-    /// <summary>Where a canvas point lands in the default 540 × 960 window (the canvas is 720 × 1280, centred, y up).</summary>
-    private static Vector2 ScreenOfCanvas(Vector2 canvas) => new(270 + canvas.X * 0.75f, 480 - canvas.Y * 0.75f);
-
     private static void ClickAt(string window, Vector2 pixel) => Xdo.Click(window, pixel.X, pixel.Y);
 
     private static Whimsy.Engine.Scene.ObjectTemplate StartScene(string root = "StartScreen")
@@ -93,7 +90,7 @@ public sealed class WindowTests : IDisposable
         }
         // The host's own login panel: its confirm control sits left of centre, low on the card.
         Thread.Sleep(300);
-        ClickAt(window, ScreenOfCanvas(new Vector2(-140, -130)));
+        ClickAt(window, GameWindow.Pixel(-140, -130));
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 

@@ -212,8 +212,7 @@ public sealed class DesktopHost : IHostBridge
 
     private void Jump()
     {
-        var url = _settings.JumpUrl;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttps && link.Scheme != Uri.UriSchemeHttp))
+        if (Whimsy.Game.Screens.OpenUrl.WebAddress(_settings.JumpUrl) is not { } link)
         {
             _engine.Log.LogWarning("JumpMark: no http(s) link is configured (Host:JumpUrl)");
             return;

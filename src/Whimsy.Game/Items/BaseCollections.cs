@@ -27,6 +27,18 @@ public abstract class BaseCollections : Component
         return table;
     }
 
+    /// <summary>
+    /// Whether a click on <paramref name="cell"/> may open its card: a cell whose control starts
+    /// switched off (no peeking at locked entries) opens once unlocked; a cell without one always opens.
+    /// </summary>
+    public static bool CellOpens(SceneObject cell) => cell.GetComponent<Button>() is not { Interactable: false };
+
+    /// <summary>Switches on the control of an unlocked <paramref name="cell"/>.</summary>
+    protected static void OpenCell(SceneObject cell)
+    {
+        if (cell.GetComponent<Button>() is { } control) control.Interactable = true;
+    }
+
     /// <summary>The column prefix of the current language: 日文, 英文 or 中文.</summary>
     protected static string Prefix => (ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
     {

@@ -15,8 +15,6 @@ public sealed class EndingCollectionGrid : Component, IPointerClickHandler
     /// <inheritdoc />
     public void OnPointerClick(PointerEvent pointer)
     {
-        // A cell control switched off (a locked entry) does not open the card.
-        if (GetComponent<Whimsy.Engine.UI.Button>() is { Interactable: false }) return;
-        ShowEndingInfoPanel();
+        if (BaseCollections.CellOpens(SceneObject)) ShowEndingInfoPanel();
     }
 }

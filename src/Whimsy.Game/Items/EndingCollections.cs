@@ -48,8 +48,7 @@ public sealed class EndingCollections : BaseCollections
         if (cell?.GetComponent<EndingCollectionGrid>()?.endingCollection is not { } entry) return;
         entry.bIsUnlock = true;
         cell.Find("imgUnlock")?.SetActive(false);
-        // A cell whose control starts switched off (no peeking at locked entries) opens once unlocked.
-        if (cell.GetComponent<Button>() is { } control) control.Interactable = true;
+        OpenCell(cell);
         if (cell.Find("imgEnd") is { } end)
         {
             if (end.GetComponent<Image>() is { } image) image.Sprite = entry.spCollection;

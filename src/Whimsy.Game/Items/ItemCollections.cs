@@ -41,8 +41,7 @@ public sealed class ItemCollections : BaseCollections
         if (cell?.GetComponent<ItemCollectionGrid>()?.itemCollection is not { } entry) return;
         entry.bIsUnlock = true;
         cell.Find("imgBg")?.SetActive(true);
-        // A cell whose control starts switched off (no peeking at locked entries) opens once unlocked.
-        if (cell.GetComponent<Button>() is { } control) control.Interactable = true;
+        OpenCell(cell);
         if (cell.Find("imgItem") is { } item)
         {
             item.SetActive(true);

@@ -13,10 +13,14 @@ public sealed class OpenUrl : Component
     /// <summary>How links are opened (the system browser unless replaced, as in tests).</summary>
     public static Func<string, bool> Browser { get; set; } = OpenInSystemBrowser;
 
+    /// <summary>The address of <paramref name="text"/> when it is an http or https address, else null.</summary>
+    public static Uri? WebAddress(string? text)
+        => Uri.TryCreate(text, UriKind.Absolute, out var link) && (link.Scheme == Uri.UriSchemeHttps || link.Scheme == Uri.UriSchemeHttp) ? link : null;
+
     /// <summary>Opens the link.</summary>
     public void Open()
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttps && link.Scheme != Uri.UriSchemeHttp))
+        if (WebAddress(url) is not { } link)
         {
             Engine.Log.LogWarning($"{SceneObject.Path}: \"{url}\" is not a web address; not opened");
             return;

@@ -166,18 +166,9 @@ public sealed class VerifiegMgr : Component
     public void VerifiegStar(string userName, string idNum)
     {
         var service = _service ?? throw new InvalidOperationException("No verification service is registered.");
-        VerifiegDataUrl request;
-        try
-        {
-            request = service.Request(userName, idNum);
-            request.userId = userId;
-            service.Endpoint();
-        }
-        catch (InvalidOperationException e)
-        {
-            TransportFailed(e);
-            return;
-        }
+        var request = service.Request(userName, idNum);
+        request.userId = userId;
+        // A service that is not configured fails the send like an unreachable one.
         _request = StartRoutine(Send(service, request));
     }
 
