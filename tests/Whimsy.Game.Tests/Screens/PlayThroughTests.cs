@@ -148,7 +148,7 @@ public sealed class PlayThroughTests : IDisposable
     // Level 22 from the shipped content, started with its button; the bot below plays it.
     private (SceneObject Level, GameManager_22 Game) StartLevel22(int seed)
     {
-        var level = Open("levels/level22/level.yaml", Whimsy.Testing.RepoPaths.Content);
+        var level = Open("levels/22/level.yaml", Whimsy.Testing.RepoPaths.Content);
         var game = level.GetComponent<GameManager_22>()!;
         game.Dice = new Random(seed);
         Click(level, "StartButton");
