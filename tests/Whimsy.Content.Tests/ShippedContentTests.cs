@@ -25,6 +25,17 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void The_illustration_library_holds_exactly_the_listed_names_with_its_licence()
+    {
+        var folder = Path.Combine(RepoPaths.Content, "art", "library");
+        var listed = File.ReadAllLines(Path.Combine(folder, "names.txt"))
+            .Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).Order(StringComparer.Ordinal);
+        var present = Directory.GetFiles(folder, "*.svg").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+        Assert.Equal(listed, present);
+        Assert.Contains("MIT License", File.ReadAllText(Path.Combine(folder, "LICENSE.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Scenes_load_by_build_index_and_a_new_one_replaces_the_old_but_keeps_persistent_objects()
     {
         ContentScenes.Register(_h.Engine, _content);
