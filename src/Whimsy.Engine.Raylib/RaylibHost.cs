@@ -151,6 +151,9 @@ public sealed class RaylibHost
         {
             // Render targets are stored bottom-up.
             RL.ImageFlipVertical(ref image);
+            // Translucent drawing leaves the render target's alpha below 255; a screenshot is opaque.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             if (RL.ExportImage(image, full))
             {
                 log.Log($"Screenshot written to {full}");

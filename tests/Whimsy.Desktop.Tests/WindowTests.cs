@@ -51,6 +51,7 @@ public sealed class WindowTests : IDisposable
 
         var image = ScreenImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.True(image.Region((0, 0, width, height)).All(c => c.A == 255), "The screenshot is not opaque everywhere.");
         var want = StartScreenLayout.TitleColor;
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), StartScreenLayout.TitlePath, width, height);
         var titlePixels = image.Region((x0, y0, x1, y1)).Count(c => Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60);
