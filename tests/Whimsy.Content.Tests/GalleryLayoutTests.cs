@@ -38,7 +38,7 @@ public sealed class GalleryLayoutTests : IDisposable
     [InlineData("Chinese")]
     [InlineData("English")]
     [InlineData("Japanese")]
-    public void The_endings_caption_overlaps_no_cell_and_no_page_dot(string language)
+    public void The_endings_caption_overlaps_no_cell_no_page_dot_and_no_banner(string language)
     {
         var page = _content.Templates.LoadScene("scenes/game.yaml").Select(t => Find(t.Root, "EndingsPage")).Single(p => p is not null);
         var boxes = Boxes(page, Vector2.Zero).ToList();
@@ -46,6 +46,8 @@ public sealed class GalleryLayoutTests : IDisposable
         // The cells are drawn inside the page's root (its mask clips them there); the dots say which page is shown.
         var others = boxes.Where(b => b.Node.Name is "结局Root" or "结局页小点" || b.Node.Name.StartsWith("Grid", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, others.Count(b => b.Node.Name is "结局Root" or "结局页小点"));
+        // A banner advertisement, when the host shows one, covers the bottom 100 units of the screen.
+        others.Add((new TemplateNode("banner"), new Rect(-360, -640, 720, 100)));
         foreach (var (node, box) in others)
             Assert.False(box.Intersect(caption.Box) is { Width: > 0, Height: > 0 }, $"the caption {caption.Box} overlaps {node.Name} {box}");
 
