@@ -54,14 +54,17 @@ public sealed class WalkthroughTests : IDisposable
         return data;
     }
 
+    /// <summary>Endings of a mini-game level, reached by the bot players of FallingBooksTests instead of a walkthrough.</summary>
+    private static readonly HashSet<string> ProvenByBots = ["22-1", "22-2"];
+
     [Fact]
     public void Every_ending_of_a_made_level_has_a_walkthrough()
     {
-        var endings = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(File.ReadAllText(Path.Combine(RepoPaths.Content, "texts", "endings.json")))!
+        var endings = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(RepoPaths.Content, "texts/endings.json"))!
             .Select(r => r["结局ID"]);
         var missing = endings
             .Select(id => (id, folder: Path.Combine(RepoPaths.Content, "levels", int.Parse(id.Split('-')[0], CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture))))
-            .Where(e => Directory.Exists(e.folder) && !File.Exists(Path.Combine(e.folder, "walkthroughs", e.id + ".yaml")))
+            .Where(e => Directory.Exists(e.folder) && !ProvenByBots.Contains(e.id) && !File.Exists(Path.Combine(e.folder, "walkthroughs", e.id + ".yaml")))
             .Select(e => e.id).ToList();
         Assert.True(missing.Count == 0, "no walkthrough for the endings " + string.Join(", ", missing));
         Assert.True(Walkthroughs().Count >= 6, "levels 1–3 have two endings each");
