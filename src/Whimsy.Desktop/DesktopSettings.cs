@@ -103,6 +103,7 @@ public sealed class DesktopSettings
     /// <summary>The usage text.</summary>
     public const string Usage = """
         whimsy lint [content-dir]   check every content file and report file:line: message
+        whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
         whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
         whimsy [options]
           --data-dir DIR          where saves, preferences and logs go (default: the user data folder)

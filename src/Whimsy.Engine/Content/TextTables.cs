@@ -90,7 +90,7 @@ public static partial class TextTables
                 List<(string Key, int Line)> keys;
                 try
                 {
-                    keys = Keys(File.ReadAllBytes(Path.Combine(contentRoot, part)), field);
+                    keys = KeyLines(File.ReadAllBytes(Path.Combine(contentRoot, part)), field);
                 }
                 catch (JsonException)
                 {
@@ -109,15 +109,18 @@ public static partial class TextTables
 
     private static string Describe(string? field) => field is null ? "text key" : field;
 
-    /// <summary>The keys of one table file and their lines: property names of the top object, or each row's <paramref name="field"/>.</summary>
-    private static List<(string Key, int Line)> Keys(byte[] bytes, string? field)
+    /// <summary>The keys of one table file and their lines (from 1): property names of the top object, or each row's <paramref name="field"/>.</summary>
+    public static List<(string Key, int Line)> KeyLines(byte[] bytes, string? field)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         var keys = new List<(string, int)>();
+        var (line, counted) = (1, 0);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         while (reader.Read())
         {
             if (reader.TokenType != JsonTokenType.PropertyName) continue;
-            var line = LineAt(bytes, (int)reader.TokenStartIndex);
+            for (; counted < reader.TokenStartIndex; counted++)
+                if (bytes[counted] == (byte)'\n') line++;
             if (field is null)
             {
                 if (reader.CurrentDepth == 1) keys.Add((reader.GetString()!, line));
@@ -130,13 +133,6 @@ public static partial class TextTables
         return keys;
     }
 
-    private static int LineAt(byte[] bytes, int offset)
-    {
-        var line = 1;
-        for (var i = 0; i < offset && i < bytes.Length; i++)
-            if (bytes[i] == (byte)'\n') line++;
-        return line;
-    }
 
     private static JsonDocument Parse(string contentRoot, string part)
     {
