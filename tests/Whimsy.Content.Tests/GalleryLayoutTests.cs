@@ -14,6 +14,7 @@ namespace Whimsy.Content.Tests;
 /// tables when the game scene loads; for today's rows they must come out where the hand-written
 /// ones were: same names, pages and positions.
 /// </summary>
+[Collection(GameSceneCollection.Name)]
 public sealed class GalleryLayoutTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-gallery-").FullName;

@@ -108,6 +108,7 @@ public sealed class WalkthroughPlayer : IDisposable
 }
 
 /// <summary>Every walkthrough of the shipped levels reaches its ending.</summary>
+[Collection(GameSceneCollection.Name)]
 public sealed class WalkthroughTests : IDisposable
 {
     private readonly WalkthroughPlayer _player = new(RepoPaths.Content);
