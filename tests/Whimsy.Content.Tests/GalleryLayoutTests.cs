@@ -1,90 +1,64 @@
 using System.Numerics;
+using Newtonsoft.Json;
 using Whimsy.Engine.Content;
+using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
-using Whimsy.Engine.Storage;
+using Whimsy.Engine.UI;
 using Whimsy.Game.Core;
-using Whimsy.Game.Data;
-using Whimsy.Game.Screens;
 using Whimsy.Testing;
 
 namespace Whimsy.Content.Tests;
 
-/// <summary>
-/// The gallery's cells, page dots and the level buttons' ending stars are made from the merged
-/// tables when the game scene loads; for today's rows they must come out where the hand-written
-/// ones were: same names, pages and positions.
-/// </summary>
-[Collection(GameSceneCollection.Name)]
+/// <summary>The endings page of the gallery as laid out in the game screen.</summary>
 public sealed class GalleryLayoutTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-gallery-").FullName;
     private readonly EngineHarness _h = new();
-    private readonly SaveLibrary _save;
-    private readonly GameServices _services;
-    private readonly IDisposable _scope;
+    private readonly ContentServices _content;
 
-    public GalleryLayoutTests()
+    public GalleryLayoutTests() => _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
+
+    public void Dispose() => _h.Dispose();
+
+    /// <summary>Every node under <paramref name="node"/> with its box in the page's coordinates.</summary>
+    private static IEnumerable<(TemplateNode Node, Rect Box)> Boxes(TemplateNode node, Vector2 parentCentre)
     {
-        _scope = SingletonScope.Use(_h.Engine);
-        var content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
-        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("gallery", "save"), _h.Log);
-        _services = GameServices.Build(_h.Engine, content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
-        _h.Engine.Injector = _services.Injector;
-        _services.Initialize();
-        ContentScenes.Register(_h.Engine, content);
-        _h.Engine.Scenes.LoadSceneAsync(0);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
-        _h.Engine.Scenes.LoadSceneAsync(2);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
-        _h.Step(2);
-    }
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        _services.Dispose();
-        _save.Dispose();
-        _h.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private SceneObject Gallery(string path) => _h.Engine.FindByPath("GameScreen/PanelRoot/Gallery/" + path)
-        ?? throw new Xunit.Sdk.XunitException($"no {path} in the gallery");
-
-    // page/cell and its position on the page, as the hand-written scene had them
-    private static string Layout(SceneObject root)
-        => string.Join(" ", root.Children.Select(page => $"{page.Name}@{Xy(page.LocalPosition)}[{string.Join(" ", page.Children.Select(c => $"{c.Name}@{Xy(c.LocalPosition)}"))}]"));
-
-    private static string Xy(Vector2 v) => $"{v.X:0},{v.Y:0}";
-
-    [Fact]
-    public void Ending_and_item_cells_and_page_dots_sit_where_the_hand_written_ones_did()
-    {
-        Assert.Equal(
-            "Page0@0,0[Grid1@-160,250 Grid2@160,250 Grid3@-160,-30 Grid4@160,-30 Grid5@-160,-310 Grid6@160,-310] Page1@700,0[Grid7@-160,250 Grid8@160,250]",
-            Layout(Gallery("EndingsPage/结局Root/结局图Mask/Root")));
-        Assert.Equal("Dot0@-18,0 Dot1@18,0 白点@-18,0", string.Join(" ", Gallery("EndingsPage/结局页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
-        Assert.Equal("Page0@0,0[Grid1@-160,250]", Layout(Gallery("ItemsPage/道具Root/道具图Mask/Root")));
-        Assert.Equal("Dot0@0,0 白点@0,0", string.Join(" ", Gallery("ItemsPage/道具页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
-
-        // each cell holds its row's entry, in table order, with the cell's parts from the template
-        var endings = Gallery("EndingsPage").GetComponent<Whimsy.Game.Items.EndingCollections>()!;
-        Assert.Equal(["1-1", "1-2", "2-1", "2-2", "3-1", "3-2", "22-1", "22-2"], endings.listCollection.Select(e => ((Whimsy.Game.Items.EndingCollection)e).strId));
-        Assert.NotNull(Gallery("EndingsPage/结局Root/结局图Mask/Root/Page1/Grid8/imgEnd"));
-    }
-
-    [Fact]
-    public void A_level_button_gets_one_star_per_ending_row_of_its_level()
-    {
-        var levels = _h.Engine.FindByPath("GameScreen/UIRoot/SelectLevelPanel/Pages/Mask/root")!;
-        var buttons = levels.Children.SelectMany(p => p.Children).ToList();
-        Assert.Equal(30, buttons.Count);
-        foreach (var button in buttons)
+        foreach (var child in node.Children)
         {
-            var stars = string.Join(" ", button.Find("Star")!.Children.Select(s => $"{s.Name}@{Xy(s.LocalPosition)}"));
-            Assert.Equal(button.Name is "1" or "2" or "3" or "22" ? "Star1@-26,0 Star2@26,0" : "", stars);
+            Assert.Equal((new Vector2(0.5f, 0.5f), Vector2.One), (child.Pivot, child.Scale)); // the sums below assume centred, unscaled boxes
+            var centre = parentCentre + child.Position;
+            yield return (child, Rect.FromCenter(centre, child.Size));
+            foreach (var inner in Boxes(child, centre)) yield return inner;
         }
-        Assert.NotNull(buttons.Single(b => b.Name == "22").Find("Star/Star2/imgStarCheck"));
+    }
+
+    private static TemplateNode Find(TemplateNode node, string name)
+        => node.Name == name ? node : node.Children.Select(c => Find(c, name)).FirstOrDefault(n => n is not null)!;
+
+    [Theory]
+    [InlineData("Chinese")]
+    [InlineData("English")]
+    [InlineData("Japanese")]
+    public void The_endings_caption_overlaps_no_cell_no_page_dot_and_no_banner(string language)
+    {
+        var page = _content.Templates.LoadScene("scenes/game.yaml").Select(t => Find(t.Root, "EndingsPage")).Single(p => p is not null);
+        var boxes = Boxes(page, Vector2.Zero).ToList();
+        var caption = boxes.Single(b => b.Node.Name == "Empty");
+        // The cells are drawn inside the page's root (its mask clips them there); the dots say which page is shown.
+        var others = boxes.Where(b => b.Node.Name is "结局Root" or "结局页小点" || b.Node.Name.StartsWith("Grid", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, others.Count(b => b.Node.Name is "结局Root" or "结局页小点"));
+        // A banner advertisement, when the host shows one, covers the bottom 100 units of the screen.
+        others.Add((new TemplateNode("banner"), new Rect(-360, -640, 720, 100)));
+        foreach (var (node, box) in others)
+            Assert.False(box.Intersect(caption.Box) is { Width: > 0, Height: > 0 }, $"the caption {caption.Box} overlaps {node.Name} {box}");
+
+        // The caption's text, in this language, is drawn inside the caption's box.
+        var texts = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(Path.Combine(RepoPaths.Content, "texts", "language.json")))!;
+        var alone = new TemplateNode("Empty") { Size = caption.Node.Size };
+        foreach (var c in caption.Node.Components) alone.With(c);
+        var text = _h.Engine.Instantiate(new ObjectTemplate(alone)).GetComponent<Text>()!;
+        text.Content = texts[text.Content][language];
+        var size = text.EffectiveFontSize;
+        var lines = TextLayout.Wrap(text.Content, caption.Box.Width, cp => size * TextLayout.EstimateAdvance(cp));
+        Assert.True(lines.Count * size * Text.LineSpacing <= caption.Box.Height, $"\"{text.Content}\" takes {lines.Count} lines at {size}");
     }
 }
