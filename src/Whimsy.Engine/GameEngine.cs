@@ -35,9 +35,10 @@ public sealed class GameEngine
         Log = log ?? throw new ArgumentNullException(nameof(log));
         contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
         Sprites = new SpriteLibrary(contentRoot, log);
+        TextMetrics = TextMetrics.For(contentRoot);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
-        FrameProvider = new EngineFrameProvider(log);
+        FrameProvider = new EngineFrameProvider(log, () => Clock.FrameCount);
         Bus = new MessageBus(log);
         Routines = new RoutineRunner(new RoutineClock(() => Clock.Time, () => Clock.FrameCount, Clock.TimeProvider), log);
         Lifecycle = new Lifecycle(this);
@@ -85,8 +86,14 @@ public sealed class GameEngine
     /// <summary>Messages from the host to named objects.</summary>
     public HostMessenger Host { get; }
 
+    /// <summary>How the game's font sets text: best fit and the content checks lay text out with it, as the window does.</summary>
+    public TextMetrics TextMetrics { get; }
+
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();
+
+    /// <summary>Whether what the pointer is over would react to a click now (the window shows a hand there).</summary>
+    public bool PointerOverClickable => _pointer.OverClickable;
 
     /// <summary>Keys and typed text; this frame's state once the input stage has run.</summary>
     public KeyboardInput Keyboard { get; } = new();

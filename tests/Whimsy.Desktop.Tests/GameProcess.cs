@@ -42,7 +42,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the program with exactly <paramref name="args"/>.</summary>
     public static GameProcess Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
-    private static GameProcess Run(IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>Starts the program with exactly <paramref name="args"/> and the variables of <paramref name="environment"/> set.</summary>
+    public static GameProcess Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -80,7 +81,12 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            // the next test's window must not share the display with this one
+            _process.WaitForExit(5000);
+        }
         _process.Dispose();
         _lineArrived.Dispose();
     }
