@@ -35,11 +35,11 @@ public sealed class Level09WindowTests : IDisposable
         GameWindow.Shows(_w.Shot("en-level9-talk1"), "Lion", "my tooth hurts!");
         _w.Tap(0, -460, 600);                        // the talk panel: next line
         GameWindow.Shows(_w.Shot("en-level9-talk2"), "Lion", "the second tooth from MY left!");
-        _w.Tap(0, -460, 600);                        // and closed
-        var after = _w.Shot("en-level9-talked");
-        Assert.DoesNotContain(after, t => t.Contains("MY left", StringComparison.Ordinal));
+        _w.Tap(0, -460, 800);                        // and closed: the teeth take clicks again
 
         _w.Tap(87, -87, 2600);                       // T5: second from the right as the player sees it
-        GameWindow.Shows(_w.Shot("en-level9-won"), "Level won!");
+        var won = _w.Shot("en-level9-won");
+        GameWindow.Shows(won, "Level won!");
+        Assert.DoesNotContain(won, t => t.Contains("MY left", StringComparison.Ordinal));
     }
 }
