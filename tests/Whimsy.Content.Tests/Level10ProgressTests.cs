@@ -9,9 +9,9 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>
-/// Level 10 keeps what the player has undone on the chest: half the puzzle done, back to the level
-/// list through the real back button, in again, and the rope and the padlock are still undone; the
-/// last step then wins. After the win the next visit starts a fresh hunt.
+/// Level 10 keeps what the player has undone on the chest: the padlock and the octopus done, back
+/// to the level list through the real back button, in again, and both are still undone, so the
+/// crab now dares to cut the rope and wins. After the win the next visit starts a fresh hunt.
 /// </summary>
 public sealed class Level10ProgressTests : IDisposable
 {
@@ -46,20 +46,20 @@ public sealed class Level10ProgressTests : IDisposable
     public void The_chest_keeps_what_was_undone_when_the_player_leaves_and_comes_back()
     {
         var level = OpenGameAndLevel();
-        Play(level, "View/Crab", 1);
         Play(level, "View/Cookie", 1.6);
-        Assert.False(level.Find("View/Chest/Rope")!.ActiveSelf);
+        Play(level, "View/Shell", 1);
+        Assert.False(level.Find("View/Octopus")!.ActiveSelf);
 
         var level2 = LeaveAndComeBack();
         Assert.NotSame(level, level2);
-        Assert.False(level2.Find("View/Chest/Rope")!.ActiveSelf, "the cut rope is back on the chest");
-        Assert.True(level2.Find("View/CrabDone")!.ActiveSelf);
         Assert.True(level2.Find("View/Chest/PadlockOpen")!.ActiveSelf, "the padlock is locked again");
         Assert.False(level2.Find("View/Cookie")!.ActiveSelf);
-        Assert.True(level2.Find("View/Octopus")!.ActiveSelf, "the octopus left although it was never rehoused");
+        Assert.False(level2.Find("View/Octopus")!.ActiveSelf, "the octopus is back on the lid");
+        Assert.True(level2.Find("View/ShellHome")!.ActiveSelf);
+        Assert.True(level2.Find("View/Chest/Rope")!.ActiveSelf, "the rope went although the crab never cut it");
         Assert.False(UiPanel(1).ActiveSelf);
 
-        Play(level2, "View/Shell", 2.5);
+        Play(level2, "View/Crab", 2.5);
         Assert.Contains("10-1", _services.Get<PlayerManager>().gameData.listEndingString);
         Assert.True(UiPanel(1).ActiveSelf, "the win panel is not shown");
 
