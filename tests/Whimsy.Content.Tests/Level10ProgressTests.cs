@@ -13,6 +13,7 @@ namespace Whimsy.Content.Tests;
 /// to the level list through the real back button, in again, and both are still undone, so the
 /// crab now dares to cut the rope and wins. After the win the next visit starts a fresh hunt.
 /// </summary>
+[Collection(GameSceneCollection.Name)]
 public sealed class Level10ProgressTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-level10-").FullName;
