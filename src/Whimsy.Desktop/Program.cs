@@ -38,7 +38,6 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 };
 R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
-using var singletons = SingletonScope.Use(engine);
 
 var deviceId = DeviceIdentity.Resolve(dataDir);
 using var save = SaveLibrary.ForDevice(dataDir, deviceId, log);

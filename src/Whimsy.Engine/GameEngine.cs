@@ -21,6 +21,7 @@ namespace Whimsy.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    private static readonly AsyncLocal<GameEngine?> Running = new();
     private readonly List<Action> _lateSystems = new();
     private readonly PointerDispatcher _pointer;
     private bool _quitting;
@@ -52,8 +53,17 @@ public sealed class GameEngine
         SceneRoot = new SceneObject(this, string.Empty) { IsSceneRoot = true, IsLive = true, ActiveInHierarchy = true };
     }
 
+    /// <summary>
+    /// The engine that is stepping, instantiating or quitting on this flow of control (or that
+    /// <see cref="MakeCurrent"/> made current); null outside. Single components are found through it.
+    /// </summary>
+    public static GameEngine? Current => Running.Value;
+
     /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
+
+    /// <summary>This engine's single components and references, one per type.</summary>
+    public SingletonRegistry Singletons { get; } = new();
 
     /// <summary>Time, time scale and target frame rate.</summary>
     public GameClock Clock { get; }
@@ -121,6 +131,7 @@ public sealed class GameEngine
     /// <summary>Advances the game by one frame of <paramref name="deltaSeconds"/> (before time scaling).</summary>
     public void Step(float deltaSeconds)
     {
+        using var running = MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -176,6 +187,7 @@ public sealed class GameEngine
     public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null, Action<Component>? inject = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        using var running = MakeCurrent();
         var target = parent ?? SceneRoot;
         if (target.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate {template.Source} under the destroyed object {target.Name}.");
         var root = template.Build(this);
@@ -215,6 +227,7 @@ public sealed class GameEngine
     {
         if (_quitting) return;
         _quitting = true;
+        using var running = MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -237,6 +250,32 @@ public sealed class GameEngine
         Log.Log("Game closing");
     }
 
+    /// <summary>
+    /// Makes this engine <see cref="Current"/> until the result is disposed, for work run outside
+    /// a step (start-up of the services, a test reading single components).
+    /// </summary>
+    public CurrentScope MakeCurrent() => new(this);
+
     /// <summary>The topmost object under the canvas point <paramref name="canvasPoint"/> that takes pointer hits.</summary>
     public SceneObject? HitTest(System.Numerics.Vector2 canvasPoint) => _pointer.HitTest(canvasPoint);
+
+    /// <summary>Restores the engine that was current before <see cref="MakeCurrent"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly GameEngine? _previous;
+        private readonly bool _changed;
+
+        internal CurrentScope(GameEngine engine)
+        {
+            _previous = Running.Value;
+            _changed = !ReferenceEquals(_previous, engine);
+            if (_changed) Running.Value = engine;
+        }
+
+        /// <inheritdoc />
+        public void Dispose()
+        {
+            if (_changed) Running.Value = _previous;
+        }
+    }
 }

@@ -21,12 +21,10 @@ public sealed class WalkthroughTests : IDisposable
     private readonly EngineHarness _h = new();
     private readonly SaveLibrary _save;
     private readonly GameServices _services;
-    private readonly IDisposable _scope;
     private readonly ContentServices _content;
 
     public WalkthroughTests()
     {
-        _scope = SingletonScope.Use(_h.Engine);
         _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("walkthrough", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, _content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), _content.Assets, _save,
@@ -38,7 +36,6 @@ public sealed class WalkthroughTests : IDisposable
 
     public void Dispose()
     {
-        _scope.Dispose();
         _services.Dispose();
         _save.Dispose();
         _h.Dispose();
@@ -97,7 +94,7 @@ public sealed class WalkthroughTests : IDisposable
 
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
-        var ui = GameSceneManager.Instance!.UIRoot!;
+        var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
         Assert.True(ui.GetChild(walkthrough.win ? 1 : 2).ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
         Assert.Empty(_h.Exceptions);
     }
@@ -111,7 +108,7 @@ public sealed class WalkthroughTests : IDisposable
         _h.Engine.Scenes.LoadSceneAsync(2);
         _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
         _h.Step(2);
-        var gsm = GameSceneManager.Instance!;
+        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);

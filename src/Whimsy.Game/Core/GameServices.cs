@@ -64,6 +64,8 @@ public sealed class GameServices : IServiceProvider, IDisposable
         services.AddSingleton(sp => new Verification.VerificationService(sp.GetRequiredService<HttpClient>(), sp.GetRequiredService<NetworkSettings>(), engine.TimeProvider));
         services.AddSingleton(preferences ?? PreferenceStore.InMemory(engine.Log));
 
+        services.AddSingleton(sp => new Lazy<PlayerManager>(sp.GetRequiredService<PlayerManager>));
+
         var order = new List<Type>();
         BindInterfacesAndSelf<GameLanguageManager>(services, order);
         BindSelf<CommandHandler>(services, order);
@@ -71,7 +73,7 @@ public sealed class GameServices : IServiceProvider, IDisposable
         BindSelf(services, order, sp => new Whimsy.Game.Inventory.InventoryController(installer.Items, engine.Bus));
         BindInterfacesAndSelf(services, order, sp => new SaveHandler(
             installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
-            sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
+            sp.GetRequiredService<CommandHandler>(), save, engine));
         BindInterfacesAndSelf(services, order, sp => new AssetBundleDownloadHandler(installer.ABManagerSettings,
             sp.GetRequiredService<CommandHandler>(), sp.GetRequiredService<SaveHandler>(), engine,
             sp.GetRequiredService<HttpClient>(), packages, sp.GetRequiredService<NetworkSettings>()));
@@ -86,7 +88,6 @@ public sealed class GameServices : IServiceProvider, IDisposable
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
         registry = new GameServices(provider, order, engine);
         foreach (var type in order) provider.GetRequiredService(type);
-        provider.GetRequiredService<GameLanguageManager>()._pm = provider.GetRequiredService<PlayerManager>();
         engine.Log.Log("Services ready: " + string.Join(", ", order.Select(t => t.Name)));
         return registry;
     }

@@ -13,7 +13,7 @@ namespace Whimsy.Game.MiniGames;
 public sealed class GameManager_22 : Component
 {
     /// <summary>The running game, reached by the pieces.</summary>
-    public static GameManager_22? Instance { get; private set; }
+    public static GameManager_22? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameManager_22>();
 
     /// <summary>Book pieces.</summary>
     public GoPool? poolBook;
@@ -90,7 +90,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Singletons.Set(this);
         transCharacter ??= Required("View/主角/主角本体");
         transSpawn ??= Required("View/Spawn");
         transBasket ??= SceneObject.Find("View/主角/主角本体/篮子位置");
@@ -104,7 +104,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
     /// <summary>Starts the countdown.</summary>

@@ -190,7 +190,7 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
     private void Triggered()
     {
         // The click sounds even when a disabled button then blocks the trigger.
-        if (PlayDefaultAudioEff) Audio.SoundManager.Instance?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
+        if (PlayDefaultAudioEff) Engine.Singletons.Find<Audio.SoundManager>()?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
         if (SceneObject.GetComponent<Button>() is { Interactable: false }) return;
         CheckCompletion();
     }

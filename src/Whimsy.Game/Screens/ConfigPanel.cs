@@ -29,7 +29,7 @@ public sealed class ConfigPanel : Component
     }
 
     /// <summary>Toggles the sound.</summary>
-    public void Mute() => (SoundManager.Instance ?? throw new InvalidOperationException("There is no sound manager in the game.")).Mute();
+    public void Mute() => (Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.")).Mute();
 
     /// <summary>Clears the progress.</summary>
     public void ClearData() => Data.ClearData();
@@ -41,7 +41,7 @@ public sealed class ConfigPanel : Component
     protected override void Start()
     {
         if (dropdownLanguage is null) return;
-        dropdownLanguage.SetValueWithoutNotify(ReferenceHandler.GameLanguageManager?.CurrentLanguage switch
+        dropdownLanguage.SetValueWithoutNotify(Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage switch
         {
             Language.English => 1,
             Language.Japanese => 2,

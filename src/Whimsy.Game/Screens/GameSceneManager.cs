@@ -23,7 +23,7 @@ public sealed class GameSceneManager : Component
     public const float LoadingSeconds = 3f;
 
     /// <summary>The live manager.</summary>
-    public static GameSceneManager? Instance { get; private set; }
+    public static GameSceneManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameSceneManager>();
 
     /// <summary>Parent of the level on screen.</summary>
     public SceneObject? SceneRoot;
@@ -207,7 +207,7 @@ public sealed class GameSceneManager : Component
     {
         img = GetComponent<Image>();
         ReSetActivation();
-        Instance = this;
+        Engine.Singletons.Set(this);
     }
 
     /// <inheritdoc />
@@ -216,7 +216,7 @@ public sealed class GameSceneManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
     private static IEnumerator After(float seconds, Action then)

@@ -59,7 +59,8 @@ public sealed class GameServicesTests : IDisposable
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
         _services.Initialize();
-        Assert.Same(language, ReferenceHandler.GameLanguageManager);
+        using (_h.Engine.MakeCurrent()) Assert.Same(language, ReferenceHandler.GameLanguageManager);
+        Assert.Null(ReferenceHandler.GameLanguageManager);
         Assert.Equal(GameLanguageManager.SupportedLanguage.Chinese, language.CurrentLanguage);
     }
 

@@ -54,14 +54,11 @@ public sealed class NodeFixture : IDisposable
     private readonly IDisposable _signals;
     private readonly IDisposable _messages;
 
-    private readonly IDisposable _scope;
-
     public NodeFixture() : this(null) { }
 
     /// <summary>A fixture whose bridge can create the host classes of <paramref name="hosts"/>, with the servers of <paramref name="network"/>.</summary>
     public NodeFixture(Whimsy.Game.Platform.HostBridgeRegistry? hosts, NetworkSettings? network = null)
     {
-        _scope = SingletonScope.Use(H.Engine);
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
@@ -103,7 +100,6 @@ public sealed class NodeFixture : IDisposable
     {
         _signals.Dispose();
         _messages.Dispose();
-        _scope.Dispose();
         Services.Dispose();
         _save.Dispose();
         H.Dispose();

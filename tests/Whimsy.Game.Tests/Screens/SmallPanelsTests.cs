@@ -14,7 +14,7 @@ public sealed class SmallPanelsTests : IDisposable
 
     public void Dispose()
     {
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Chinese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Chinese;
         _f.Dispose();
     }
 
@@ -28,16 +28,16 @@ public sealed class SmallPanelsTests : IDisposable
     {
         _f.Make(new TemplateNode("Texts").With<Whimsy.Game.Items.MultiLanguageDataMgr>());
         var panel = _f.Make(new TemplateNode("Settings").With<ConfigPanel>()).GetComponent<ConfigPanel>()!;
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Japanese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Japanese;
         panel.ChangeLanguage(index);
-        Assert.Equal(expected, ReferenceHandler.GameLanguageManager.CurrentLanguage);
+        Assert.Equal(expected, _f.Services.Get<GameLanguageManager>().CurrentLanguage);
         Assert.Equal(expected, _f.Services.Get<Whimsy.Game.Data.PlayerManager>().gameData.curLanguage);
     }
 
     [Fact]
     public void The_drop_down_starts_on_the_current_language()
     {
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.English;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.English;
         var settings = _f.Make(new TemplateNode("Settings").With<ConfigPanel>().Add(
             new TemplateNode("Language").With<Dropdown>(d => d.Options = ["中文", "English", "日本語"]).Add(new TemplateNode("Caption").With<Text>())));
         settings.GetComponent<ConfigPanel>()!.dropdownLanguage = settings.Find("Language")!.GetComponent<Dropdown>();
