@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>Levels 1 to 3 played and won in the real window with real clicks and a real drag; their endings then show in the gallery.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class LevelsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-levels-").FullName;

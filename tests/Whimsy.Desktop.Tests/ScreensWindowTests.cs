@@ -7,6 +7,7 @@ namespace Whimsy.Desktop.Tests;
 /// the gallery, and back home. Each screen is kept as artifacts/screens/LANGUAGE-SCREEN.png and
 /// checked by the texts on it (written beside each F12 screenshot) and by its pixels.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreensWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-tour-").FullName;

@@ -11,6 +11,7 @@ using Whimsy.Testing;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>The identity check in the real window, against a verification service on 127.0.0.1.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class VerificationWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

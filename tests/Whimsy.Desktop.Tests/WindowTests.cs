@@ -7,6 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
