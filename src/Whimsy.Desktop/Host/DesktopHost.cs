@@ -135,7 +135,7 @@ public sealed class DesktopHost : IHostBridge
     }
 
     private void Preload()
-        => _engine.Routines.Start(After(_settings.PreloadSeconds, () => AdEvent("preReward", _settings.AdsFail ? "onFailed" : "onLoaded")), "desktop host preload");
+        => _engine.Routines.Start(Wait.After(Wait.RealSeconds(_settings.PreloadSeconds), () => AdEvent("preReward", _settings.AdsFail ? "onFailed" : "onLoaded")), "desktop host preload");
 
     private void ShowVideo(string type)
     {
@@ -236,12 +236,6 @@ public sealed class DesktopHost : IHostBridge
 
     private static void OnClick(SceneObject root, string path, Action action)
         => (root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{root.Name} has no control {path}")).AddListener(action);
-
-    private static IEnumerator After(double seconds, Action then)
-    {
-        yield return Wait.RealSeconds(seconds);
-        then();
-    }
 
     private static TemplateNode Card(Vector2 size, params TemplateNode[] children)
         => new TemplateNode("Card") { Size = size }.With<Image>(i => i.Color = Paper).Add(children);

@@ -126,7 +126,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
         if (!isCanShowPopupAd) return;
         _host.Call("showPopupAd");
         isCanShowPopupAd = false;
-        StartRoutine(After(popUpTime, SetPopupAdTimer));
+        StartRoutine(Wait.After(popUpTime, SetPopupAdTimer));
     }
 
     /// <summary>Opens the pop-up gate.</summary>
@@ -274,7 +274,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
             E_Platform.Other or E_Platform.XiaoMi or E_Platform.Oppo or E_Platform.Oppo_danji => 60,
             _ => popUpTime,
         };
-        StartRoutine(After(popUpTime, SetPopupAdTimer));
+        StartRoutine(Wait.After(popUpTime, SetPopupAdTimer));
     }
 
     private void Remember(string itemName, int itemCount, Action<string, int> callback)
@@ -297,11 +297,5 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
             bannerScene.isClose = false;
             counter = 0;
         }
-    }
-
-    private static IEnumerator After(double seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
     }
 }

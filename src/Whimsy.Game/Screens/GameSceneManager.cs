@@ -190,7 +190,7 @@ public sealed class GameSceneManager : Component
             var running = new CompositeDisposable();
             overlay.RaycastTarget = true;
             overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
-                _ => running.Add(Engine.Routines.Start(After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                _ => running.Add(Engine.Routines.Start(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
                     observer.OnNext,
                     result =>
                     {
@@ -217,12 +217,6 @@ public sealed class GameSceneManager : Component
     protected override void OnDestroy()
     {
         Engine.Singletons.Remove(this);
-    }
-
-    private static IEnumerator After(float seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
     }
 
     private void ShowPanel(int index)
