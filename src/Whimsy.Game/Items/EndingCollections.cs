@@ -93,8 +93,7 @@ public sealed class EndingCollections : BaseCollections
 
     private void OnUnlock(string message)
     {
-        if (!message.StartsWith("ending", StringComparison.Ordinal)) return;
-        var id = message[6..];
+        if (!BusText.TryRest(message, "ending", out var id)) return;
         if (listCollection.OfType<EndingCollection>().FirstOrDefault(e => e.strId == id) is not { bIsUnlock: false })
         {
             if (!listCollection.OfType<EndingCollection>().Any(e => e.strId == id)) Engine.Log.LogError($"The ending {id} has no cell on the endings page");

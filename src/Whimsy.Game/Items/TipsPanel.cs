@@ -55,7 +55,7 @@ public sealed class TipsPanel : Component
         var level = Level;
         foreach (var cell in SceneObject.GetDescendants(includeInactive: true).Where(o => o.Name.StartsWith(CellPrefix, StringComparison.Ordinal)))
         {
-            var n = cell.Name[2..];
+            var n = cell.Name[CellPrefix.Length..];
             var text = FirstText(cell);
             if (text is null) continue;
             text.Content = IsTipsUnlocked(level + "-" + n) ? GetTips(level, n) : Localised(WatchVideoKey);

@@ -80,16 +80,16 @@ public sealed class SelectLevelRootManager : PagedRoot
     {
         if (root is null) return;
         if (message.StartsWith("UpdateView", StringComparison.Ordinal)) UpdateView();
-        else if (message.StartsWith("Pass", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "Pass", out var passed))
         {
-            foreach (var button in Named(message[4..])) button.Find("imgPass")?.SetActive(true);
+            foreach (var button in Named(passed)) button.Find("imgPass")?.SetActive(true);
         }
-        else if (message.StartsWith("UnlockLevel", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "UnlockLevel", out var unlocked))
         {
-            foreach (var button in Named(message[11..]))
+            foreach (var button in Named(unlocked))
                 if (button.GetComponent<Image>() is { } image) image.Material = null;
         }
-        else if (message.StartsWith("ending", StringComparison.Ordinal)) ShowEndingCheck(message[6..]);
+        else if (BusText.TryRest(message, "ending", out var ending)) ShowEndingCheck(ending);
     }
 
     private void UpdateView()
