@@ -25,7 +25,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-var dataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default() : settings.DataDir);
+var dataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default("Whimsy") : settings.DataDir);
 Directory.CreateDirectory(dataDir);
 using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
 log.Log($"Whimsy starting; data in {dataDir}");
@@ -52,11 +52,12 @@ catch (SaveInUseException e)
     return 4;
 }
 
+using var http = new HttpClient();
 GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, settings.Network, settings.Host, dataDir, deviceId);
+    services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
 }

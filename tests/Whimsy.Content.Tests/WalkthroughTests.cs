@@ -21,6 +21,7 @@ public sealed class WalkthroughTests : IDisposable
     private readonly EngineHarness _h = new();
     private readonly SaveLibrary _save;
     private readonly GameServices _services;
+    private readonly HttpClient _http = new();
     private readonly ContentServices _content;
 
     public WalkthroughTests()
@@ -28,7 +29,7 @@ public sealed class WalkthroughTests : IDisposable
         _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("walkthrough", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, _content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), _content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+            new PackageStore(RepoPaths.Content, _folder, _h.Log), _http);
         _h.Engine.Injector = _services.Injector;
         _services.Initialize();
         ContentScenes.Register(_h.Engine, _content);
@@ -37,6 +38,7 @@ public sealed class WalkthroughTests : IDisposable
     public void Dispose()
     {
         _services.Dispose();
+        _http.Dispose();
         _save.Dispose();
         _h.Dispose();
         Directory.Delete(_folder, recursive: true);

@@ -14,6 +14,7 @@ public sealed class GameServicesTests : IDisposable
 {
     private readonly EngineHarness _h = new();
     private readonly GameServices _services;
+    private readonly HttpClient _http = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-services-").FullName;
     private readonly SaveLibrary _save;
 
@@ -22,13 +23,14 @@ public sealed class GameServicesTests : IDisposable
         var assets = new AssetStore(RepoPaths.Content, _h.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("test-device", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+            new PackageStore(RepoPaths.Content, _folder, _h.Log), _http);
         _h.Engine.Injector = _services.Injector;
     }
 
     public void Dispose()
     {
         _services.Dispose();
+        _http.Dispose();
         _save.Dispose();
         _h.Dispose();
         Directory.Delete(_folder, recursive: true);

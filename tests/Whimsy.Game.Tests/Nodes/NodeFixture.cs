@@ -62,7 +62,7 @@ public sealed class NodeFixture : IDisposable
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, H.Log), network, null, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
+            new PackageStore(RepoPaths.Content, _folder, H.Log), Http, network, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
         H.Engine.Injector = Services.Injector;
         Services.Initialize();
         H.Step(3);
@@ -73,6 +73,9 @@ public sealed class NodeFixture : IDisposable
     public EngineHarness H { get; } = new();
 
     public GameServices Services { get; }
+
+    /// <summary>The web client of the game's requests.</summary>
+    public HttpClient Http { get; } = new();
 
     public List<string> Journal { get; } = new();
 
@@ -101,6 +104,7 @@ public sealed class NodeFixture : IDisposable
         _signals.Dispose();
         _messages.Dispose();
         Services.Dispose();
+        Http.Dispose();
         _save.Dispose();
         H.Dispose();
         Directory.Delete(_folder, recursive: true);
