@@ -16,13 +16,13 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     /// <summary>The object name the host addresses.</summary>
     public const string ObjectName = "SDKMgr";
 
-    /// <summary>The host class the desktop build installs.</summary>
-    public const string DesktopHostClass = "Whimsy.Desktop.DesktopHost";
+    /// <summary>The key under which the desktop build registers its built-in host.</summary>
+    public const string DesktopHostClass = "desktop-host";
 
     /// <summary>The identity check to create when the host leaves anti-addiction to the game; set by <see cref="Login"/>.</summary>
     public ObjectTemplate? verified_template;
 
-    /// <summary>Fully qualified name of the host class to create.</summary>
+    /// <summary>The registered key of the host class to create (see <see cref="HostBridgeRegistry"/>).</summary>
     public string hostClass = DesktopHostClass;
 
     /// <summary>A preloaded video has started loading and has not failed.</summary>
@@ -236,6 +236,13 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
 
     /// <summary>Asks the host to open its link.</summary>
     public void OnClickJumpMark() => _host.Call("JumpMark");
+
+    /// <summary>Asks the host to open the web page <paramref name="address"/>; false when the host shows no web pages or could not.</summary>
+    public bool OpenWebPage(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        return _host is IWebPageHost pages && pages.OpenWebPage(address);
+    }
 
     /// <inheritdoc />
     protected override void Awake()

@@ -93,12 +93,12 @@ public sealed class TimeHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Without_configured_sources_the_device_clock_stands_in_and_nothing_is_asked()
+    public void Without_configured_sources_the_engine_clock_stands_in_and_nothing_is_asked()
     {
         var time = Handler(null, null);
         time.LoadTime();
         _f.H.Step();
-        Assert.InRange((time.CurrentTime - DateTime.Now).TotalSeconds, -5, 5);
+        Assert.InRange((time.CurrentTime.ToUniversalTime() - _f.H.Time.GetUtcNow().UtcDateTime).TotalSeconds, -5, 5);
         Assert.Empty(_dialogs);
     }
 

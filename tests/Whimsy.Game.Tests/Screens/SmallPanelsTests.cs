@@ -4,6 +4,7 @@ using Whimsy.Engine.UI;
 using Whimsy.Game.Core;
 using Whimsy.Game.Screens;
 using Whimsy.Game.Tests.Nodes;
+using Whimsy.Game.Tests.Platform;
 using Language = Whimsy.Game.Core.GameLanguageManager.SupportedLanguage;
 
 namespace Whimsy.Game.Tests.Screens;
@@ -51,20 +52,14 @@ public sealed class SmallPanelsTests : IDisposable
     [InlineData("not a link", false)]
     public void Links_open_only_web_addresses(string url, bool opens)
     {
-        var opened = new List<string>();
-        var before = OpenUrl.Browser;
-        OpenUrl.Browser = u => { opened.Add(u); return true; };
-        try
-        {
-            var link = _f.Make(new TemplateNode("Link") { Size = new Vector2(100, 100) }.With<Image>().With<Button>().With<OpenUrl>(o => o.url = url));
-            _f.H.Step();
-            _f.H.Click(link);
-            Assert.Equal(opens ? [url] : [], opened);
-        }
-        finally
-        {
-            OpenUrl.Browser = before;
-        }
+        // Opening a page is the host's job: the link asks the bridge, which asks its host.
+        var host = new RecordingHost();
+        using var f = new NodeFixture(RecordingHost.Registry(host));
+        f.Make(new TemplateNode("Bridge").With<Whimsy.Game.Platform.SDKMgr>(s => s.hostClass = RecordingHost.ClassName));
+        var link = f.Make(new TemplateNode("Link") { Size = new Vector2(100, 100) }.With<Image>().With<Button>().With<OpenUrl>(o => o.url = url));
+        f.H.Step();
+        f.H.Click(link);
+        Assert.Equal(opens ? [$"OpenWebPage({url})"] : [], host.Calls.Where(c => c.StartsWith("OpenWebPage", StringComparison.Ordinal)));
     }
 
     [Fact]
