@@ -52,6 +52,7 @@ public sealed class RaylibHost
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
             return 1;
         }
+        if (_options.RestorePlacement && _options.PlacementFile is { } kept) WindowPlacement.Restore(kept, log);
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
@@ -68,6 +69,7 @@ public sealed class RaylibHost
         finally
         {
             engine.NotifyQuitting();
+            if (_options.PlacementFile is { } keep) WindowPlacement.Save(keep, log);
             // GPU resources go before the context does.
             renderer.Dispose();
             shaders.Dispose();

@@ -78,6 +78,19 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, "600 1000")]
+    [InlineData(true, "500 960")]
+    public void The_window_opens_at_the_size_it_had_last_time_unless_this_run_sets_one(bool sizeGiven, string sizeAfter)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "window.txt"), "30 10 600 1000");
+        var environment = sizeGiven ? new Dictionary<string, string> { ["WHIMSY_Window__Width"] = "500" } : new Dictionary<string, string>();
+        using var game = GameProcess.StartWith(data, environment, "--exit-after-frames", "30");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.EndsWith(" " + sizeAfter, File.ReadAllText(Path.Combine(data, "window.txt")), StringComparison.Ordinal);
+    }
+
     // The game still has the log open for writing.
     private static string ReadShared(string path)
     {
