@@ -98,7 +98,7 @@ public sealed class GameServicesTests : IDisposable
             var assets = new AssetStore(RepoPaths.Content, h.Engine.Sprites, typeof(GameServices).Assembly);
             using var save = new SaveLibrary(Path.Combine(folder, "save.db"), new DeviceKeyProtector("test-device", "save"), h.Log);
             using var services = GameServices.Build(h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, save,
-                new PackageStore(RepoPaths.Content, folder, h.Log), new NetworkSettings { VersionUrl = server.Url + "versions.json" });
+                new PackageStore(RepoPaths.Content, folder, h.Log), _http, new NetworkSettings { VersionUrl = server.Url + "versions.json" });
             services.Initialize();
             h.StepUntil(() =>
             {
