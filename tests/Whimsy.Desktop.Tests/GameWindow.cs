@@ -72,6 +72,33 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes screenshots until the screen shows every one of <paramref name="expected"/> (a busy machine
+    /// may take long to get there), keeps the first that does as <paramref name="name"/> and returns its texts.
+    /// </summary>
+    public string[] ShotShowing(string name, params string[] expected) => ShotShowing(name, [], expected);
+
+    /// <summary>
+    /// <see cref="ShotShowing(string, string[])"/> that also waits until none of <paramref name="gone"/> is on
+    /// screen any more (a loading panel's text, say).
+    /// </summary>
+    public string[] ShotShowing(string name, string[] gone, params string[] expected)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var texts = Shot(name);
+            var left = gone.Where(g => texts.Any(t => t.Contains(g, StringComparison.Ordinal))).ToList();
+            if ((left.Count == 0 && expected.All(e => texts.Any(t => t.Contains(e, StringComparison.Ordinal)))) || DateTime.UtcNow > deadline)
+            {
+                Assert.True(left.Count == 0, $"\"{string.Join("\", \"", left)}\" is still on screen");
+                Shows(texts, expected);
+                return texts;
+            }
+            Thread.Sleep(200);
+        }
+    }
+
     /// <summary>Fails unless every one of <paramref name="expected"/> is part of a text on screen.</summary>
     public static void Shows(string[] texts, params string[] expected)
     {

@@ -115,8 +115,18 @@ public sealed class WindowTests : IDisposable
             Thread.Sleep(1000);
         }
         // The host's own login panel: its confirm control sits left of centre, low on the card.
-        Thread.Sleep(300);
-        ClickAt(window, GameWindow.Pixel(-140, -130));
+        for (var attempt = 0; !game.Lines.Any(l => l.Contains("玩家id：desktop-", StringComparison.Ordinal)); attempt++)
+        {
+            Assert.True(attempt < 5, "The host's login panel never answered a click.");
+            ClickAt(window, GameWindow.Pixel(-140, -130));
+            try
+            {
+                game.WaitForLine("玩家id：desktop-", TimeSpan.FromSeconds(5));
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
