@@ -14,10 +14,20 @@ namespace Whimsy.Engine;
 
 /// <summary>
 /// Owns the scene and the frame loop. The backend calls <see cref="Step"/> once per frame;
-/// tests call it directly. One step runs, in order: time; pointer input; <c>Start</c> of
-/// components enabled since the last step; <c>Update</c> of every active component in hierarchy
-/// order; the reactive frame tick; routines and main-thread continuations; tweens, then late
-/// systems (trigger contacts, audio); then destruction of the objects destroyed during the step.
+/// tests call it directly. One step runs, in this order:
+/// <list type="number">
+/// <item>time: the clock advances by the frame's length times the time scale;</item>
+/// <item>input: this frame's keys, then pointer events to the topmost hit object;</item>
+/// <item><c>Start</c> of components enabled since the last step;</item>
+/// <item><c>Update</c> of every active component, in hierarchy order;</item>
+/// <item>the reactive frame tick;</item>
+/// <item>routines, then main-thread continuations (awaited waits, posted work);</item>
+/// <item>scene loading: a scene whose preparation has finished replaces the current one;</item>
+/// <item>tweens, then the late systems in the order added (trigger contacts, then audio);</item>
+/// <item>destruction of the objects destroyed during the step.</item>
+/// </list>
+/// Drawing is the backend's, after the step. While it steps, instantiates or quits, the engine
+/// is <see cref="Current"/> and its main-thread context is the synchronisation context.
 /// </summary>
 public sealed class GameEngine
 {
