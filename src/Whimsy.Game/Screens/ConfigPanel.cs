@@ -63,9 +63,9 @@ public sealed class ConfigPanel : Component
     /// <summary>Turns the effects down one step.</summary>
     public void EffectsQuieter() => ChangeVolume(music: false, -VolumeStep);
 
-    private static void ChangeVolume(bool music, float by)
+    private void ChangeVolume(bool music, float by)
     {
-        var sound = SoundManager.Instance ?? throw new InvalidOperationException("There is no sound manager in the game.");
+        var sound = Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.");
         if (music) sound.BackgroundMusicVolume = Math.Clamp(MathF.Round((sound.BackgroundMusicVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         else sound.EffectSoundVolume = Math.Clamp(MathF.Round((sound.EffectSoundVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         sound.Save();
