@@ -19,6 +19,13 @@ public sealed class LevelsWindowTests : IDisposable
 
     private string[] Shot(string name) => _w.Shot(name);
 
+    // The game reports the win after the level's payoff; the panel then fades in.
+    private void WonThenPanel(int level)
+    {
+        _w.Game.WaitForLine($"Level {level} won", GameWindow.Patience);
+        Thread.Sleep(900);
+    }
+
     [Fact]
     public void The_first_three_levels_are_won_in_the_window_and_their_endings_fill_the_gallery()
     {
@@ -34,10 +41,11 @@ public sealed class LevelsWindowTests : IDisposable
         foreach (var (x, y) in new[] { (-200f, 110f), (170f, 170f), (-90f, -130f), (230f, 40f - 80f) }) Tap(x, y);
         Tap(40, 30, 900);
         Tap(40, 30);
+        WonThenPanel(1);
         _w.ShotShowing("zh-level1-won", "过关啦！");
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
-        Tap(0, 110);
+        Tap(0, -210);
         _w.ShotShowing("zh-level2-loading", "黑漆漆的房间");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
         Tap(-170, -170);
@@ -45,20 +53,22 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level2-item", "灯泡");
         Tap(0, 0);
         _w.Drag(new Vector2(-240, -470), new Vector2(0, 380));
+        WonThenPanel(2);
         _w.ShotShowing("zh-level2-won", "过关啦！");
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
-        Tap(0, 110);
+        Tap(0, -210);
         _w.ShotShowing("zh-level3-loading", "密码就在眼前");
         _w.ShotShowingWithout("zh-level3", ["密码就在眼前"]);
         Tap(-300, 60, 700);
         _w.ShotShowing("zh-level3-drawing", "从左往右数一数");
         Tap(300, 60, 700);
         foreach (var (x, y) in new[] { (110f, 0f), (-110f, 0f), (-110f, -95f), (110f, -285f) }) Tap(x, y);
+        WonThenPanel(3);
         _w.ShotShowing("zh-level3-won", "过关啦！");
 
         // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
-        Tap(100, -20, 800);
+        Tap(100, -340, 800);
         Shot("zh-levels-after");
         Tap(190, 580);
         Tap(150, 440);

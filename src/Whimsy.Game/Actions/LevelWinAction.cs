@@ -31,6 +31,7 @@ public sealed class LevelWinAction : NodeCompleteAction
         var gsm = action.Engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException($"{where}: there is no scene manager.");
         if (string.IsNullOrEmpty(ending)) throw new InvalidOperationException($"{where} names no ending.");
         action.Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
+        gsm.NoteEnding(ending);
         cm.AddCollection("ending" + ending);
         gsm.LevelWin(won);
     }
