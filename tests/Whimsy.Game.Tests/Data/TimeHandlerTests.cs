@@ -34,7 +34,8 @@ public sealed class TimeHandlerTests : IDisposable
 
     private void RunUntil(Func<bool> done) => _f.H.StepUntil(() =>
     {
-        Thread.Sleep(5); // the servers answer on their own threads
+        // The servers answer on their own threads; a frame of real time per frame of fake time keeps the fake clock from outrunning them.
+        Thread.Sleep(TimeSpan.FromSeconds(EngineHarness.FrameSeconds));
         return done();
     }, maxFrames: 1000);
 
