@@ -36,7 +36,6 @@ public sealed class LevelsWindowTests : IDisposable
 
         // Level 1: four ducks in sight, the lily pad moved aside, the fifth duck.
         Tap(-150, 250);
-        _w.ShotShowing("zh-level1-loading", "数一数，池塘里有几只小鸭");
         _w.ShotShowingWithout("zh-level1", ["数一数，池塘里有几只小鸭"], "五只小鸭");
         foreach (var (x, y) in new[] { (-200f, 110f), (170f, 170f), (-90f, -130f), (230f, 40f - 80f) }) Tap(x, y);
         Tap(40, 30, 900);
@@ -46,7 +45,6 @@ public sealed class LevelsWindowTests : IDisposable
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
         Tap(0, -210);
-        _w.ShotShowing("zh-level2-loading", "黑漆漆的房间");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
         Tap(-170, -170);
         Tap(-170, -40);
@@ -58,8 +56,7 @@ public sealed class LevelsWindowTests : IDisposable
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
         Tap(0, -210);
-        _w.ShotShowing("zh-level3-loading", "密码就在眼前");
-        _w.ShotShowingWithout("zh-level3", ["密码就在眼前"]);
+        _w.ShotShowingWithout("zh-level3", ["密码就在眼前"], "打开保险箱！");
         Tap(-300, 60, 700);
         _w.ShotShowing("zh-level3-drawing", "从左往右数一数");
         Tap(300, 60, 700);

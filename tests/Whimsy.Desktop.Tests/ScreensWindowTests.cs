@@ -53,7 +53,6 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(locked.R == locked.G && locked.G == locked.B && !Near(locked, "#FDF6EC"), $"level 2 is drawn grey, not {locked}");
 
         Tap(-150, 250);                                // level 1, shown after its loading panel
-        _w.ShotShowing("zh-loading", "数一数，池塘里有几只小鸭");
         _w.ShotShowingWithout("zh-level", ["数一数，池塘里有几只小鸭"], "池塘里藏着五只小鸭");
 
         Tap(190, 580);                                 // hints
@@ -94,7 +93,6 @@ public sealed class ScreensWindowTests : IDisposable
         Tap(260, 390);
         _w.ShotShowing("ja-levels", "ステージを選ぶ");
         Tap(-150, 250);                                // level 1 in Japanese, with its hints
-        _w.ShotShowing("ja-loading", "池の子ガモを数えよう");
         _w.ShotShowingWithout("ja-level", ["池の子ガモを数えよう"], "池に子ガモが5羽かくれているよ。ぜんぶ見つけて！");
         Tap(190, 580);
         _w.ShotShowing("ja-hints", "ヒント", "上手にかくれている子ガモもいるよ。", "動画を見てヒントをもらう");

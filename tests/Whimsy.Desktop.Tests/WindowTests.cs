@@ -133,6 +133,10 @@ public sealed class WindowTests : IDisposable
         ClickAt(window, ScreenCenterOf(StartScreenLayout.ButtonPath, out _));
         game.WaitForLine("Scene 1 (loading) loaded", Patience);
         game.WaitForLine("Scene 2 (game) loaded", Patience);
-        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains("Scene 2 (game) loaded", StringComparison.Ordinal));
+        // The log file is written behind the console; on a busy machine it may lag a moment.
+        var deadline = DateTime.UtcNow + Patience;
+        bool InLogFile() => Directory.GetFiles(Path.Combine(_dir, "data", "logs")).Any(f => ReadShared(f).Contains("Scene 2 (game) loaded", StringComparison.Ordinal));
+        while (!InLogFile() && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(InLogFile(), "The log file never recorded the game scene.");
     }
 }
