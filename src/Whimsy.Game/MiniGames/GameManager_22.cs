@@ -218,7 +218,7 @@ public sealed class GameManager_22 : Component
     // True while a panel of the game (hints, settings) covers the level: time stands still then.
     private bool HoldForPanel()
     {
-        var open = GameSceneManager.Instance?.UIRoot?.Find("GameUIPanel") is { } ui
+        var open = Engine.Singletons.Find<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
             && (ui.Find("TipsPanel")?.ActiveSelf == true || ui.Find("SettingsPanel")?.ActiveSelf == true);
         if (open && _scaleBeforePanel is null)
         {

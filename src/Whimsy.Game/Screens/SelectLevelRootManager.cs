@@ -95,7 +95,7 @@ public sealed class SelectLevelRootManager : PagedRoot
     // A level still being made says so on its button, where a made level shows its ending stars.
     private void MarkLevelsBeingMade()
     {
-        if (root is null || GameSceneManager.Instance?.listSceneInfo is not { } levels) return;
+        if (root is null || Engine.Singletons.Find<GameSceneManager>()?.listSceneInfo is not { } levels) return;
         for (var i = 0; i < levels.Count; i++)
         {
             if (levels[i].Template?.Source.EndsWith("coming_soon.yaml", StringComparison.Ordinal) != true) continue;
