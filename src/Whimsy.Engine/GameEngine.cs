@@ -37,7 +37,7 @@ public sealed class GameEngine
         Sprites = new SpriteLibrary(contentRoot, log);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
-        FrameProvider = new EngineFrameProvider(log);
+        FrameProvider = new EngineFrameProvider(log, () => Clock.FrameCount);
         Bus = new MessageBus(log);
         Routines = new RoutineRunner(new RoutineClock(() => Clock.Time, () => Clock.FrameCount, Clock.TimeProvider), log);
         Lifecycle = new Lifecycle(this);
