@@ -29,6 +29,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly DrawList _frame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _handCursor;
 
     /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
     public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -94,6 +95,7 @@ public sealed class RaylibHost
             ReadPointer(engine);
             ReadKeyboard(engine.Keyboard);
             engine.Step(RL.GetFrameTime());
+            ShowCursor(engine.PointerOverClickable);
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
@@ -121,6 +123,13 @@ public sealed class RaylibHost
             if (last) break;
         }
         return exitCode;
+    }
+
+    private void ShowCursor(bool hand)
+    {
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void ReadPointer(GameEngine engine)

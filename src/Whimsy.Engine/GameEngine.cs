@@ -88,6 +88,9 @@ public sealed class GameEngine
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();
 
+    /// <summary>Whether what the pointer is over would react to a click now (the window shows a hand there).</summary>
+    public bool PointerOverClickable => _pointer.OverClickable;
+
     /// <summary>Keys and typed text; this frame's state once the input stage has run.</summary>
     public KeyboardInput Keyboard { get; } = new();
 

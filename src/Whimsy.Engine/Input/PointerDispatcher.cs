@@ -20,13 +20,19 @@ internal sealed class PointerDispatcher
     private SceneObject? _pressTarget;
     private SceneObject? _clickTarget;
     private SceneObject? _dragTarget;
+    private SceneObject? _hovered;
+    private Vector2 _pointer = new(float.NaN, float.NaN);
 
     public PointerDispatcher(GameEngine engine) => _engine = engine;
+
+    /// <summary>Whether the object under the pointer (or the nearest parent that takes clicks) would react to a click now.</summary>
+    public bool OverClickable { get; private set; }
 
     public void Dispatch(PointerInput input)
     {
         while (input.TryTake(out var sample))
         {
+            _pointer = sample.Position;
             switch (sample.Kind)
             {
                 case PointerInput.Kind.Press: Press(sample.Position); break;
@@ -34,6 +40,27 @@ internal sealed class PointerDispatcher
                 case PointerInput.Kind.Release: Release(sample.Position); break;
             }
         }
+        // Scenes change under a still pointer too, so what it is over is looked at every frame.
+        if (!float.IsNaN(_pointer.X)) Hover(_pointer);
+    }
+
+    private void Hover(Vector2 position)
+    {
+        var hit = HitTest(position);
+        var clickTarget = FindTarget<IPointerClickHandler>(hit);
+        var clickable = false;
+        if (clickTarget is not null)
+            foreach (var c in clickTarget.ComponentList)
+                if (c is IPointerClickHandler click && c.IsActiveAndEnabled && click.ReactsToClick) clickable = true;
+        OverClickable = clickable;
+
+        var hovered = FindTarget<IPointerEnterHandler>(hit) ?? FindTarget<IPointerExitHandler>(hit);
+        if (hovered == _hovered) return;
+        var e = new PointerEvent(_engine.Camera, position, position, Vector2.Zero, hit);
+        var left = _hovered;
+        _hovered = hovered;
+        if (left is not null && !left.IsDestroyed) Send<IPointerExitHandler>(left, "OnPointerExit", h => h.OnPointerExit(e));
+        Send<IPointerEnterHandler>(hovered, "OnPointerEnter", h => h.OnPointerEnter(e));
     }
 
     /// <summary>The topmost active object with an enabled hit target under <paramref name="point"/>.</summary>

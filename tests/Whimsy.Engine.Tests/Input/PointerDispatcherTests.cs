@@ -111,4 +111,35 @@ public sealed class PointerDispatcherTests : IDisposable
         _h.Click(obj);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_button_under_the_pointer_shows_its_highlight_and_the_pointer_knows_it_can_click_there()
+    {
+        var ok = _h.Engine.CreateObject("ok");
+        ok.Size = new Vector2(100, 100);
+        var image = ok.AddComponent<Image>();
+        var button = ok.AddComponent<Button>();
+        var off = _h.Engine.CreateObject("off");
+        off.Size = new Vector2(100, 100);
+        off.Position = new Vector2(300, 0);
+        off.AddComponent<Image>();
+        off.AddComponent<Button>().Interactable = false;
+
+        _h.Engine.Pointer.Move(Vector2.Zero);
+        _h.Step();
+        Assert.Equal((button.HighlightedColor, true), (image.Tint, _h.Engine.PointerOverClickable));
+
+        _h.Engine.Pointer.Move(new Vector2(300, 0));
+        _h.Step();
+        Assert.Equal((button.NormalColor, false), (image.Tint, _h.Engine.PointerOverClickable));
+
+        // The pointer stays still while the disabled button wakes up: the frame notices.
+        off.GetComponent<Button>()!.Interactable = true;
+        _h.Step();
+        Assert.True(_h.Engine.PointerOverClickable);
+
+        _h.Engine.Pointer.Move(new Vector2(600, 600));
+        _h.Step();
+        Assert.False(_h.Engine.PointerOverClickable);
+    }
 }
