@@ -31,8 +31,8 @@ public sealed class Level14WindowTests : IDisposable
 
         // Every level opened from the settings, then the third page of the list, where level 14 sits.
         Tap(300, 580);
-        Tap(0, -115);
-        Tap(260, 330);
+        Tap(0, -190);
+        Tap(260, 390);
         Tap(190, -530, 600);
         Tap(190, -530, 600);
         Tap(150, 250, 3800);
