@@ -81,7 +81,9 @@ public sealed class WalkthroughPlayer : IDisposable
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
         var ui = GameSceneManager.Instance!.UIRoot!;
-        Assert.True(ui.GetChild(walkthrough.win ? 1 : 2).ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        var panel = ui.GetChild(walkthrough.win ? 1 : 2);
+        Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        AssertEndingCard(file, panel, walkthrough.ending);
         Assert.Empty(_h.Exceptions);
     }
 
@@ -95,6 +97,19 @@ public sealed class WalkthroughPlayer : IDisposable
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
         return gsm.SceneRoot!.Children.Single();
+    }
+
+    // The panel shows the ending reached, found for the first time, with its picture, name and joke.
+    private void AssertEndingCard(string file, SceneObject panel, string ending)
+    {
+        var row = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(_content.ContentRoot, "texts/endings.json"))!
+            .Single(r => r["结局ID"] == ending);
+        var card = panel.Find("Banner/Card") ?? throw new Xunit.Sdk.XunitException($"{file}: the panel has no ending card.");
+        string Text(string child) => card.Find(child)!.GetComponent<Whimsy.Engine.UI.Text>()!.Content;
+        Assert.Equal((row["中文名称"], row["中文描述"]), (Text("txtName"), Text("txtDes")));
+        Assert.Equal("resources/Endings/大图/" + ending + ".svg", card.Find("imgEnd")!.GetComponent<Whimsy.Engine.UI.Image>()!.Sprite?.Path);
+        Assert.True(card.Find("imgNew")!.ActiveSelf, $"{file}: a first ending is not marked new.");
+        Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
     }
 
     /// <summary>The start scene, then the game scene with the level list on screen.</summary>
