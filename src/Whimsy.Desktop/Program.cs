@@ -33,7 +33,15 @@ var dataDir = throwAway
     ? Directory.CreateTempSubdirectory("whimsy-level-").FullName
     : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default("Whimsy") : settings.DataDir);
 if (throwAway) AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(dataDir);
-Directory.CreateDirectory(dataDir);
+// A data folder that cannot be made is not fatal: the save store then runs without saving and says so.
+try
+{
+    Directory.CreateDirectory(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}");
+}
 using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
 log.Log($"Whimsy starting; data in {dataDir}");
 

@@ -1,6 +1,6 @@
 // Writes two tables of the save file over and over until it is killed. The crash-safety test
 // kills it at random moments and checks that the file still opens and holds whole tables.
-// Each generation N writes "A" = Content('A', N), then "B" = Content('B', N), then prints "committed N".
+// It prints "opened" once the file is open; each generation N writes "A" = Content('A', N), then "B" = Content('B', N), then prints "committed N".
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Storage;
 
@@ -12,6 +12,8 @@ if (args.Length != 1)
 using var log = EngineLog.Silent();
 using var save = new SaveLibrary(args[0], new DeviceKeyProtector(StressContent.DeviceId, "save"), log);
 save.Open();
+Console.Out.WriteLine("opened");
+Console.Out.Flush();
 var start = StressContent.Generation(save.Read("A")) + 1;
 for (var n = start; ; n++)
 {

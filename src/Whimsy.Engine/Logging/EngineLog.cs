@@ -30,9 +30,8 @@ public sealed class EngineLog : IDisposable
         var configuration = new LoggerConfiguration()
             .MinimumLevel.Is(ToSerilog(minimumLevel))
             .WriteTo.Console(outputTemplate: template, formatProvider: CultureInfo.InvariantCulture);
-        if (logFolder is not null)
+        if (logFolder is not null && CanUse(logFolder))
         {
-            Directory.CreateDirectory(logFolder);
             configuration = configuration.WriteTo.File(
                 Path.Combine(logFolder, "whimsy-.log"),
                 outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}",
@@ -43,6 +42,21 @@ public sealed class EngineLog : IDisposable
                 rollOnFileSizeLimit: true);
         }
         return new EngineLog(configuration.CreateLogger());
+    }
+
+    // A folder that cannot be made (read-only, full, a file in the way) leaves the log on the console only.
+    private static bool CanUse(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log folder {folder} cannot be used ({e.Message}); logging to the console only");
+            return false;
+        }
     }
 
     /// <summary>Raised for every entry with (message, stack trace, level). The stack trace is empty for plain messages.</summary>

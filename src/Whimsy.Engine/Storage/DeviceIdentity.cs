@@ -32,8 +32,15 @@ public static class DeviceIdentity
             if (kept.Length == 32 && kept.All(Uri.IsHexDigit)) return kept;
         }
         var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        Directory.CreateDirectory(dataFolder);
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(generated));
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(generated));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be written keeps nothing; this run still has an identifier.
+        }
         return generated;
     }
 

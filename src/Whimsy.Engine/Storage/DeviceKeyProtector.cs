@@ -6,11 +6,14 @@ namespace Whimsy.Engine.Storage;
 /// <summary>
 /// AES-256-GCM with a key derived (PBKDF2-SHA256) from the device identifier, so stored data
 /// opens only on the device that wrote it and no key is ever stored. Each purpose derives its
-/// own key. Sealed data is: version byte, 12-byte nonce, 16-byte tag, ciphertext.
+/// own key. Sealed data is: version byte, 12-byte nonce, 16-byte tag, ciphertext. Version 2
+/// binds the data to a context (the row key of a save value) given as associated data, so a
+/// value moved under another key no longer opens; version 1 (no context) still opens.
 /// </summary>
 public sealed class DeviceKeyProtector
 {
-    private const byte FormatVersion = 1;
+    private const byte UnboundVersion = 1;
+    private const byte BoundVersion = 2;
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private const int Iterations = 100_000;
@@ -25,26 +28,44 @@ public sealed class DeviceKeyProtector
         _key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(deviceId), salt, Iterations, HashAlgorithmName.SHA256, 32);
     }
 
-    /// <summary>Encrypts and authenticates <paramref name="plain"/>.</summary>
-    public byte[] Seal(ReadOnlySpan<byte> plain)
+    /// <summary>Encrypts and authenticates <paramref name="plain"/>, with no context.</summary>
+    public byte[] Seal(ReadOnlySpan<byte> plain) => Seal(plain, context: null);
+
+    /// <summary>Encrypts <paramref name="plain"/> bound to <paramref name="context"/>: it opens only with the same context.</summary>
+    public byte[] Seal(ReadOnlySpan<byte> plain, string? context)
     {
         var sealedData = new byte[1 + NonceSize + TagSize + plain.Length];
-        sealedData[0] = FormatVersion;
+        sealedData[0] = context is null ? UnboundVersion : BoundVersion;
         var nonce = sealedData.AsSpan(1, NonceSize);
         RandomNumberGenerator.Fill(nonce);
         using var aes = new AesGcm(_key, TagSize);
-        aes.Encrypt(nonce, plain, sealedData.AsSpan(1 + NonceSize + TagSize), sealedData.AsSpan(1 + NonceSize, TagSize));
+        aes.Encrypt(nonce, plain, sealedData.AsSpan(1 + NonceSize + TagSize), sealedData.AsSpan(1 + NonceSize, TagSize), Associated(context));
         return sealedData;
     }
 
-    /// <summary>Decrypts data made by <see cref="Seal"/>; throws <see cref="CryptographicException"/> if it was altered or sealed elsewhere.</summary>
-    public byte[] Open(ReadOnlySpan<byte> sealedData)
+    /// <summary>Decrypts data made by <see cref="Seal(ReadOnlySpan{byte})"/>; throws <see cref="CryptographicException"/> if it was altered or sealed elsewhere.</summary>
+    public byte[] Open(ReadOnlySpan<byte> sealedData) => Open(sealedData, context: null);
+
+    /// <summary>
+    /// Decrypts data sealed with <paramref name="context"/>, or sealed with no context in the
+    /// older format (see <see cref="IsUnbound"/>); throws <see cref="CryptographicException"/> if it was
+    /// altered, sealed elsewhere or sealed for another context.
+    /// </summary>
+    public byte[] Open(ReadOnlySpan<byte> sealedData, string? context)
     {
-        if (sealedData.Length < 1 + NonceSize + TagSize || sealedData[0] != FormatVersion)
+        if (sealedData.Length < 1 + NonceSize + TagSize || sealedData[0] is not (UnboundVersion or BoundVersion))
             throw new CryptographicException("The data is not in the sealed format or is truncated.");
+        if (sealedData[0] == BoundVersion && context is null)
+            throw new CryptographicException("The data is bound to a context that was not given.");
         var plain = new byte[sealedData.Length - 1 - NonceSize - TagSize];
         using var aes = new AesGcm(_key, TagSize);
-        aes.Decrypt(sealedData.Slice(1, NonceSize), sealedData[(1 + NonceSize + TagSize)..], sealedData.Slice(1 + NonceSize, TagSize), plain);
+        aes.Decrypt(sealedData.Slice(1, NonceSize), sealedData[(1 + NonceSize + TagSize)..], sealedData.Slice(1 + NonceSize, TagSize), plain,
+            sealedData[0] == BoundVersion ? Associated(context) : null);
         return plain;
     }
+
+    /// <summary>Whether <paramref name="sealedData"/> is in the older format bound to no context.</summary>
+    public static bool IsUnbound(ReadOnlySpan<byte> sealedData) => sealedData.Length > 0 && sealedData[0] == UnboundVersion;
+
+    private static byte[]? Associated(string? context) => context is null ? null : Encoding.UTF8.GetBytes("whimsy.row:" + context);
 }

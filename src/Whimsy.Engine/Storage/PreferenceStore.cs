@@ -90,8 +90,16 @@ public sealed class PreferenceStore
     {
         if (_path is null || _protector is null) return;
         var json = JsonSerializer.SerializeToUtf8Bytes(_values.ToDictionary(p => p.Key, p => new[] { p.Value.Kind.ToString(), p.Value.Value }));
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        AtomicFile.Write(_path, _protector.Seal(json));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            AtomicFile.Write(_path, _protector.Seal(json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a read-only folder: the values stay in memory and are written whole with the next change.
+            _log.LogError($"Preferences could not be written ({e.Message}); they are kept for this run");
+        }
     }
 
     private void Load()

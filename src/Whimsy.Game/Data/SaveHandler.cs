@@ -42,6 +42,9 @@ public sealed class SaveHandler : IInitializable
     /// <summary>Title of the initialisation command.</summary>
     public static readonly string InitTitle = "InitialSQLHandler";
 
+    /// <summary>Text-table key of the notice that the save folder cannot be written (the reason follows it).</summary>
+    public const string CannotWriteKey = "存档目录无法写入";
+
     /// <summary>The error of temp-data use while no slot is loaded.</summary>
     public const string NoSlotLoaded = "并未加载临时数据的SQL";
 
@@ -51,6 +54,10 @@ public sealed class SaveHandler : IInitializable
     private readonly RoutineRunner _routines;
     private readonly EngineLog _log;
     private readonly Whimsy.Engine.Scene.SingletonRegistry _references;
+    private readonly Whimsy.Engine.GameEngine _engine;
+    private bool _ready;
+    private string? _untold;
+    private bool _told;
 
     /// <summary>A store over <paramref name="library"/> in <paramref name="engine"/>, its tables absent until initialised.</summary>
     public SaveHandler(Settings settings, SystemSQLTitles systemTitles, CommandHandler ch, SaveLibrary library, Whimsy.Engine.GameEngine engine)
@@ -65,6 +72,7 @@ public sealed class SaveHandler : IInitializable
         _routines = engine.Routines;
         _log = engine.Log;
         _references = engine.Singletons;
+        _engine = engine;
     }
 
     /// <summary>The identifiers of the store's own values.</summary>
@@ -90,6 +98,9 @@ public sealed class SaveHandler : IInitializable
             .Do(onCompleted: r =>
             {
                 if (r.IsSuccess) _references.Set(this);
+                // The dialogs of the start screen are up from here on.
+                _ready = true;
+                if (_untold is { } reason) Tell(reason);
             });
         _ch.ExecuteCommand(command, CommandHandler.ExecuteType.AddToQueue, InitTitle, 0);
     }
@@ -203,6 +214,7 @@ public sealed class SaveHandler : IInitializable
     private IEnumerator LoadSystem()
     {
         _library.Open();
+        if (_library.Unavailable is { } reason) Tell(reason);
         SystemDataDic = ReadTable<Dictionary<string, string>>(_settings.SystemDataTableName) ?? new();
         ExistTempDataSlotSet = GetSystemData(SystemTitles.ExistTempDataSlotsTitle!.ID, new HashSet<int>());
         yield break;
@@ -266,6 +278,23 @@ public sealed class SaveHandler : IInitializable
         catch (SaveWriteException e)
         {
             _log.LogError($"The save file could not be written ({what}): {e.Message}; the game keeps the values and writes them again at the next save");
+            Tell(e.InnerException?.Message ?? e.Message);
         }
+    }
+
+    // The player hears once per run that the save folder cannot be written, in a dialog that only closes.
+    private void Tell(string reason)
+    {
+        if (_told) return;
+        if (!_ready)
+        {
+            _untold ??= reason;
+            return;
+        }
+        _told = true;
+        var texts = Whimsy.Game.Items.MultiLanguageDataMgr.For(_engine);
+        string Text(string key, string fallback) => texts?.Has(key) == true ? texts.GetString(key) : fallback;
+        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(Text(CannotWriteKey, "存档目录无法写入：") + reason,
+            Text("确定", "确定"), null, CommandHandler.ExecuteType.AddToQueue));
     }
 }

@@ -157,17 +157,60 @@ public sealed class SaveHandlerTests : IDisposable
         _library = new SaveLibrary(Path.Combine(_folder, "small.db"), new DeviceKeyProtector("device-1", "save"), _h.Log, maxBytes: 64 * 1024);
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
         var sh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine);
+        var told = new List<MessageManager.OneChoiceMessage>();
+        using var dialogs = _h.Engine.Bus.Subscribe<MessageManager.IMessage>(m =>
+        {
+            if (m is MessageManager.OneChoiceMessage one) told.Add(one);
+        });
         sh.Initialize();
         _h.Step(3);
+        Assert.Empty(told);
 
-        // Past the file's size cap a write fails as it would on a full disk.
+        // Past the file's size cap a write fails as it would on a full disk; the player is told once.
         sh.SetValue(Id("huge", system: true), new string('x', 200_000), SaveImmediately: true);
+        sh.SetValue(Id("huge", system: true), new string('y', 200_000), SaveImmediately: true);
         Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("The save file could not be written", StringComparison.Ordinal));
+        var notice = Assert.Single(told);
+        Assert.StartsWith("存档目录无法写入", notice.Message);
+        Assert.Contains("full", notice.Message);
         Assert.Equal(200_002, sh.SystemDataDic!["huge"].Length);
 
         sh.SetValue(Id("huge", system: true), "small again", SaveImmediately: false);
         sh.ApplyChangesToDatabase();
         Assert.Contains("small again", _library.Read("SystemData")!);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_written_at_start_keeps_the_progress_on_screen_and_tells_the_player_after_start_up()
+    {
+        _sh.SetValue(Id("progress", system: true), 7, SaveImmediately: true);
+        _library.Dispose();
+        var file = Path.Combine(_folder, "save.db");
+        var before = File.ReadAllBytes(file);
+        _library = new SaveLibrary(file, new DeviceKeyProtector("device-1", "save"), _h.Log,
+            faults: step => step == "lock" ? new UnauthorizedAccessException("Access to the path is denied.") : null);
+        var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
+        var sh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine);
+        var told = new List<MessageManager.OneChoiceMessage>();
+        var done = false;
+        using var dialogs = _h.Engine.Bus.Subscribe<MessageManager.IMessage>(m =>
+        {
+            if (m is MessageManager.OneChoiceMessage one) told.Add(one);
+        });
+        using var wait = _h.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => done |= m.CommandTitle == SaveHandler.InitTitle);
+
+        sh.Initialize();
+        Assert.Empty(told);
+        _h.StepUntil(() => done, maxFrames: 5);
+        _h.Step(1);
+
+        Assert.Equal(7, sh.GetValue(Id("progress", system: true), 0));
+        var notice = Assert.Single(told);
+        Assert.Equal("存档目录无法写入：Access to the path is denied.", notice.Message);
+        sh.SetValue(Id("progress", system: true), 8, SaveImmediately: true);
+        sh.ApplyChangesToDatabase();
+        Assert.Single(told);
+        Assert.Equal(before, File.ReadAllBytes(file));
     }
 
     [Fact]
