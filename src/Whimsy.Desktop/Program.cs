@@ -36,7 +36,7 @@ if (throwAway) AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(da
 // A data folder that cannot be made is not fatal: the save store then runs without saving and says so.
 try
 {
-    Directory.CreateDirectory(dataDir);
+    PrivateFiles.MakeFolder(dataDir);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {

@@ -95,7 +95,14 @@ public sealed class DesktopHost : IHostBridge, IWebPageHost
             if (kept.Length > 0) return kept;
         }
         var id = "desktop-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
-        File.WriteAllText(_playerIdFile, id);
+        try
+        {
+            Whimsy.Engine.Storage.AtomicFile.Write(_playerIdFile, System.Text.Encoding.UTF8.GetBytes(id));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be written keeps no id; this run still has one.
+        }
         return id;
     }
 

@@ -3,11 +3,12 @@ namespace Whimsy.Engine.Storage;
 /// <summary>Whole-file writes that leave either the old or the new content, never a torn file.</summary>
 public static class AtomicFile
 {
-    /// <summary>Writes <paramref name="bytes"/> to a temporary file, flushes it to disk, and moves it over <paramref name="path"/>.</summary>
+    /// <summary>Writes <paramref name="bytes"/> to a temporary file (mode 0600 on Unix), flushes it to disk, and moves it over <paramref name="path"/>.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Created for the owner only: what the game keeps is the player's.
+        using (var stream = new FileStream(temp, PrivateFiles.CreateOptions(FileMode.Create, FileAccess.Write, FileShare.None)))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);

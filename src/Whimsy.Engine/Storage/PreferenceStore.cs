@@ -6,23 +6,30 @@ using Whimsy.Engine.Logging;
 namespace Whimsy.Engine.Storage;
 
 /// <summary>
-/// Small per-player values (int, float, string) by key. The whole store is kept in one file,
-/// sealed with the device key because some values are personal, and written through on every
-/// change. A file that cannot be opened is moved aside and the store starts empty.
+/// Small per-player values (int, float, string) by key. The whole store is kept in one
+/// owner-only file, sealed because some values are personal (a name, an identity number) with a
+/// key made from the data folder's random secret and the device, and written through on every
+/// change. A file sealed the older way (the device alone) opens and is sealed again at once. A
+/// file that does not open is moved aside and the store starts empty; one that cannot be read
+/// (an I/O error) is left alone and nothing is written over it this run.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DeviceKeyProtector? _protector;
+    private readonly DeviceKeyProtector? _older;
+    private bool _keepOff;
     private readonly EngineLog _log;
     private readonly TimeProvider _clock;
 
     /// <summary>Opens the store in <paramref name="path"/>, sealed by <paramref name="protector"/>.</summary>
-    public PreferenceStore(string path, DeviceKeyProtector protector, EngineLog log, TimeProvider? clock = null)
+    /// <remarks>A file sealed by <paramref name="older"/> also opens, and is sealed again by <paramref name="protector"/>.</remarks>
+    public PreferenceStore(string path, DeviceKeyProtector protector, EngineLog log, TimeProvider? clock = null, DeviceKeyProtector? older = null)
     {
         _path = path ?? throw new ArgumentNullException(nameof(path));
         _protector = protector ?? throw new ArgumentNullException(nameof(protector));
+        _older = older;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clock = clock ?? TimeProvider.System;
         Load();
@@ -37,9 +44,18 @@ public sealed class PreferenceStore
     /// <summary>A store kept in memory only, for tools and tests that save nothing.</summary>
     public static PreferenceStore InMemory(EngineLog log) => new(log);
 
-    /// <summary>Opens the store named "prefs" in <paramref name="dataFolder"/> for this device.</summary>
+    /// <summary>
+    /// Opens the store "prefs.dat" in <paramref name="dataFolder"/>, sealed with the folder's
+    /// secret (<see cref="PrivateFiles.Secret"/>) and <paramref name="deviceId"/>; a store sealed
+    /// with the device id alone is taken over.
+    /// </summary>
     public static PreferenceStore Open(string dataFolder, string deviceId, EngineLog log)
-        => new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(deviceId, "prefs"), log);
+    {
+        ArgumentException.ThrowIfNullOrEmpty(deviceId);
+        var secret = PrivateFiles.Secret(dataFolder);
+        return new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(secret + ":" + deviceId, "prefs"), log,
+            older: new DeviceKeyProtector(deviceId, "prefs"));
+    }
 
     /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -88,7 +104,7 @@ public sealed class PreferenceStore
 
     private void Save()
     {
-        if (_path is null || _protector is null) return;
+        if (_path is null || _protector is null || _keepOff) return;
         var json = JsonSerializer.SerializeToUtf8Bytes(_values.ToDictionary(p => p.Key, p => new[] { p.Value.Kind.ToString(), p.Value.Value }));
         try
         {
@@ -105,19 +121,55 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (_path is null || _protector is null || !File.Exists(_path)) return;
+        byte[] sealedData;
         try
         {
-            var json = _protector.Open(File.ReadAllBytes(_path));
+            sealedData = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damage: the file stays as it is and this run writes nothing over it.
+            _keepOff = true;
+            _log.LogError($"Preferences could not be read ({e.Message}); the file is kept and this run keeps its values in memory");
+            return;
+        }
+        try
+        {
+            var migrate = false;
+            byte[] json;
+            try
+            {
+                json = _protector.Open(sealedData);
+            }
+            catch (CryptographicException) when (_older is not null)
+            {
+                json = _older.Open(sealedData);
+                migrate = true;
+            }
             var raw = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json) ?? new();
             foreach (var (key, pair) in raw)
-                if (pair.Length == 2 && Enum.TryParse<Kind>(pair[0], out var kind))
+                if (pair is { Length: 2 } && pair[0] is not null && pair[1] is not null && Enum.TryParse<Kind>(pair[0], out var kind))
                     _values[key] = new Entry(kind, pair[1]);
+            if (migrate)
+            {
+                Save();
+                _log.Log("Preferences were sealed again with this folder's secret");
+            }
+            PrivateFiles.Restrict(_path);
         }
-        catch (Exception e) when (e is CryptographicException or JsonException or IOException)
+        catch (Exception e) when (e is CryptographicException or JsonException)
         {
             _values.Clear();
-            var aside = AtomicFile.MoveAside(_path, _clock.GetLocalNow());
-            _log.LogWarning($"Preferences could not be read ({e.GetType().Name}); moved to {aside}, starting fresh");
+            try
+            {
+                var aside = AtomicFile.MoveAside(_path, _clock.GetLocalNow());
+                _log.LogWarning($"Preferences could not be read ({e.GetType().Name}); moved to {aside}, starting fresh");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                _keepOff = true;
+                _log.LogError($"Preferences could not be read ({e.GetType().Name}) nor moved aside ({move.Message}); this run keeps its values in memory");
+            }
         }
     }
 

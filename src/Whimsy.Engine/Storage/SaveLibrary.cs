@@ -206,7 +206,7 @@ public sealed class SaveLibrary : IDisposable
         Fault("lock");
         try
         {
-            _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _lock = new FileStream(path, PrivateFiles.CreateOptions(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (File.Exists(path) && IsHeldByOther(e))
         {
@@ -375,6 +375,8 @@ public sealed class SaveLibrary : IDisposable
         var builder = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         var db = new SqliteConnection(builder.ToString());
         db.Open();
+        // SQLite makes the file 0644; its journal takes the file's mode.
+        PrivateFiles.Restrict(Path);
         return db;
     }
 

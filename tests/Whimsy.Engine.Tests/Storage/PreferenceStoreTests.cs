@@ -60,4 +60,60 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(generated, DeviceIdentity.Resolve(_folder, () => null));
         Assert.NotEqual(fromOs, generated);
     }
+
+    [Fact]
+    public void The_machine_id_alone_no_longer_opens_the_store_and_an_older_store_is_taken_over()
+    {
+        var device = DeviceIdentity.Resolve(_folder, () => "machine-1");
+        // A store written the older way, sealed with what any local user can compute from /etc/machine-id.
+        var older = new PreferenceStore(Path.Combine(_folder, "prefs.dat"), new DeviceKeyProtector(device, "prefs"), _h.Log);
+        older.SetString("verifieg_num", "110101200406101234");
+
+        var prefs = PreferenceStore.Open(_folder, device, _h.Log);
+
+        Assert.Equal("110101200406101234", prefs.GetString("verifieg_num"));
+        var sealedData = File.ReadAllBytes(Path.Combine(_folder, "prefs.dat"));
+        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => new DeviceKeyProtector(device, "prefs").Open(sealedData));
+        Assert.Equal("110101200406101234", PreferenceStore.Open(_folder, device, _h.Log).GetString("verifieg_num"));
+        Assert.Empty(Directory.GetFiles(_folder, "prefs.dat.broken-*"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_and_its_files_are_the_owners_alone()
+    {
+        var folder = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+        File.WriteAllText(Path.Combine(folder, "old.txt"), "kept from before");
+        File.SetUnixFileMode(Path.Combine(folder, "old.txt"), (UnixFileMode)0b110_100_100);
+
+        PrivateFiles.MakeFolder(folder);
+        var prefs = PreferenceStore.Open(folder, "device-1", _h.Log);
+        prefs.SetString("verifieg_name", "张三");
+        using (var save = SaveLibrary.ForDevice(folder, "device-1", _h.Log))
+        {
+            save.Open();
+            save.Write("SystemData", "{}");
+            Assert.All(Directory.GetFiles(folder), f => Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(f)));
+        }
+
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(folder));
+        Assert.Contains(Path.Combine(folder, "secret.key"), Directory.GetFiles(folder));
+        Assert.All(Directory.GetFiles(folder), f => Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(f)));
+    }
+
+    [Fact]
+    public void A_store_on_a_full_disk_keeps_its_values_and_does_not_throw_into_its_callers()
+    {
+        // A folder where the file should be: every write fails as on a full or read-only disk, also for root.
+        var path = Path.Combine(_folder, "prefs.dat");
+        var prefs = new PreferenceStore(path, new DeviceKeyProtector("device-1", "prefs"), _h.Log);
+        Directory.CreateDirectory(path + ".tmp");
+
+        prefs.SetInt("isFinish_Verifieg", 1);
+
+        Assert.Equal(1, prefs.GetInt("isFinish_Verifieg"));
+        Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("Preferences could not be written", StringComparison.Ordinal));
+    }
 }
