@@ -55,6 +55,9 @@ public sealed class DesktopSettings
     /// <summary>The game's servers; all empty by default, so the game runs offline.</summary>
     public Whimsy.Game.Data.NetworkSettings Network { get; set; } = new();
 
+    /// <summary>How large and how slow a content package may be.</summary>
+    public Whimsy.Engine.Content.PackageLimits Packages { get; set; } = new();
+
     /// <summary>The desktop host: platform, anti-addiction and the simulated advertisements.</summary>
     public Host.DesktopHostSettings Host { get; set; } = new();
 

@@ -27,12 +27,12 @@ public static class GameComposition
     /// configured by <paramref name="host"/>, is the one host class the bridge can create.
     /// </remarks>
     public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, HttpClient http, Whimsy.Game.Data.NetworkSettings network,
-        DesktopHostSettings host, string dataFolder, string deviceId)
+        DesktopHostSettings host, string dataFolder, string deviceId, PackageLimits? packageLimits = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
-        var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log);
+        var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log) { Clock = engine.TimeProvider }.WithLimits(packageLimits ?? PackageLimits.Default);
         var hosts = new HostBridgeRegistry();
         // The host flushes the save store of its engine once the store has loaded.
         hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,

@@ -6,7 +6,8 @@ namespace Whimsy.Desktop;
 
 /// <summary>
 /// <c>whimsy pack FOLDER NAME VERSION [URL-BASE]</c>: zips a folder as a content package
-/// "NAME-VERSION.zip" in the current folder and prints the entry to add to the version file.
+/// "NAME-VERSION.zip" in the current folder and prints the entry to add to the version file,
+/// with the zip's SHA-256, which the game checks every download against.
 /// </summary>
 public static class PackCommand
 {
@@ -43,6 +44,7 @@ public static class PackCommand
             AssetBundleVersion = version,
             DownloadUrl = urlBase + file,
             FileSize = Size(new FileInfo(target).Length),
+            Sha256 = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(target))),
         };
         output.WriteLine($"Wrote {target}. Add this entry to the version file's VersionList:");
         output.WriteLine(JsonConvert.SerializeObject(entry, Formatting.Indented));

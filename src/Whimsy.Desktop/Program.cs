@@ -72,7 +72,7 @@ GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId);
+    services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
     DesignerStart.Apply(engine, services, settings);

@@ -24,6 +24,7 @@ public sealed class PackCommandTests : IDisposable
             Assert.Contains("\"AssetBundleVersion\": 2", output);
             Assert.Contains("\"DownloadUrl\": \"http://127.0.0.1:8000/NumericalSettings-2.zip\"", output);
             Assert.Contains("\"FileSize\": \"", output);
+            Assert.Contains($"\"Sha256\": \"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(zip)))}\"", output);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Whimsy.Engine.Logging;
 
@@ -6,9 +7,11 @@ namespace Whimsy.Engine.Content;
 
 /// <summary>
 /// Content packages (zips of content files with a name): the copies shipped in the content
-/// folder's packages/, versions cached in the data folder, and downloads. Unpacking is safe: no
-/// entry may leave its folder, links are refused, entry count and unpacked size are bounded, and
-/// a bad package fails with a <see cref="ContentException"/> and leaves nothing behind.
+/// folder's packages/, versions cached in the data folder, and downloads. A download must match
+/// the SHA-256 its version entry announces and stay within a size and a time limit. Unpacking is
+/// safe: no entry may leave its folder, links are refused, entry count and unpacked size are
+/// bounded, the package must hold the files it is announced for, and a bad package fails with a
+/// <see cref="ContentException"/> and leaves nothing behind.
 /// </summary>
 public sealed partial class PackageStore
 {
@@ -28,41 +31,102 @@ public sealed partial class PackageStore
     public int MaxEntries { get; init; } = 10_000;
 
     /// <summary>Most bytes a package may unpack to.</summary>
-    public long MaxUnpackedBytes { get; init; } = 512L * 1024 * 1024;
+    public long MaxUnpackedBytes { get; init; } = PackageLimits.Default.MaxUnpackedBytes;
+
+    /// <summary>Most bytes a download may have.</summary>
+    public long MaxDownloadBytes { get; init; } = PackageLimits.Default.MaxDownloadBytes;
+
+    /// <summary>How long a download may take.</summary>
+    public TimeSpan DownloadTime { get; init; } = TimeSpan.FromSeconds(PackageLimits.Default.DownloadSeconds);
+
+    /// <summary>The clock of the download time limit.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>A store whose limits are <paramref name="limits"/>.</summary>
+    public PackageStore WithLimits(PackageLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        return new PackageStore(this, limits);
+    }
+
+    private PackageStore(PackageStore other, PackageLimits limits)
+    {
+        _shipped = other._shipped;
+        _cache = other._cache;
+        _log = other._log;
+        MaxEntries = other.MaxEntries;
+        Clock = other.Clock;
+        MaxUnpackedBytes = limits.MaxUnpackedBytes;
+        MaxDownloadBytes = limits.MaxDownloadBytes;
+        DownloadTime = TimeSpan.FromSeconds(limits.DownloadSeconds);
+    }
 
     /// <summary>
     /// The shipped copy of <paramref name="name"/>, unpacked once per content of the zip (its
-    /// version is "shipped-" and a digest, so a game update with a new zip unpacks afresh).
+    /// version is "shipped-" and a digest, so a game update with a new zip unpacks afresh); it
+    /// must hold the files in <paramref name="required"/>.
     /// </summary>
-    public ContentPackage LoadShipped(string name)
+    public ContentPackage LoadShipped(string name, IReadOnlyCollection<string>? required = null)
     {
         var zip = Path.Combine(_shipped, CheckName(name) + ".zip");
         if (!File.Exists(zip)) throw new ContentException($"packages/{name}.zip", 0, "no such shipped package.");
-        var version = "shipped-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(zip)))[..16];
-        return Unpacked(name, version) ?? Unpack(name, version, zip);
+        var version = "shipped-" + Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(zip)))[..16];
+        return Unpacked(name, version, required) ?? Unpack(name, version, zip, required);
     }
 
-    /// <summary>The cached <paramref name="version"/> of <paramref name="name"/>, or null when it is not cached.</summary>
-    public ContentPackage? LoadCached(string name, string version) => Unpacked(CheckName(name), CheckName(version));
+    /// <summary>The cached <paramref name="version"/> of <paramref name="name"/>, or null when it is not cached (or lacks a file of <paramref name="required"/>).</summary>
+    public ContentPackage? LoadCached(string name, string version, IReadOnlyCollection<string>? required = null) => Unpacked(CheckName(name), CheckName(version), required);
 
-    /// <summary>Downloads <paramref name="url"/> as <paramref name="version"/> of <paramref name="name"/>, unpacks it into the cache and returns it.</summary>
-    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, CancellationToken cancel = default)
+    /// <summary>
+    /// Downloads <paramref name="url"/> (http or https) as <paramref name="version"/> of
+    /// <paramref name="name"/>, refusing it when it is larger than <see cref="MaxDownloadBytes"/>,
+    /// takes longer than <see cref="DownloadTime"/> or does not have the SHA-256
+    /// <paramref name="sha256"/> (hex); unpacks it into the cache and returns it.
+    /// </summary>
+    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, string sha256,
+        IReadOnlyCollection<string>? required = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(http);
         ArgumentNullException.ThrowIfNull(url);
-        CheckName(name);
-        CheckName(version);
+        var label = $"package {CheckName(name)} {CheckName(version)}";
+        if (!url.IsAbsoluteUri || url.Scheme is not ("http" or "https")) throw new ContentException(label, 0, $"{url} is not an http or https address.");
+        if (string.IsNullOrEmpty(sha256) || sha256.Length != 64 || !sha256.All(Uri.IsHexDigit))
+            throw new ContentException(label, 0, "its version entry has no SHA-256 to check the download against.");
         Directory.CreateDirectory(_cache);
         var temp = Path.Combine(_cache, $".download-{Guid.NewGuid():N}.zip");
+        using var limit = new CancellationTokenSource(DownloadTime, Clock);
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(limit.Token, cancel);
         try
         {
-            using (var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
+            using (var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false))
             {
                 response.EnsureSuccessStatusCode();
-                await using var file = File.Create(temp);
-                await response.Content.CopyToAsync(file, cancel).ConfigureAwait(false);
+                if (response.Content.Headers.ContentLength > MaxDownloadBytes)
+                    throw new ContentException(label, 0, $"is {response.Content.Headers.ContentLength} bytes; at most {MaxDownloadBytes} are downloaded.");
+                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                await using (var file = File.Create(temp))
+                await using (var body = await response.Content.ReadAsStreamAsync(both.Token).ConfigureAwait(false))
+                {
+                    var buffer = new byte[81920];
+                    long total = 0;
+                    int read;
+                    while ((read = await body.ReadAsync(buffer, both.Token).ConfigureAwait(false)) > 0)
+                    {
+                        total += read;
+                        if (total > MaxDownloadBytes) throw new ContentException(label, 0, $"is larger than the {MaxDownloadBytes} bytes a download may have.");
+                        hash.AppendData(buffer, 0, read);
+                        await file.WriteAsync(buffer.AsMemory(0, read), both.Token).ConfigureAwait(false);
+                    }
+                }
+                var got = Convert.ToHexStringLower(hash.GetHashAndReset());
+                if (!string.Equals(got, sha256, StringComparison.OrdinalIgnoreCase))
+                    throw new ContentException(label, 0, $"does not have the announced SHA-256 (got {got}).");
             }
-            return Unpack(name, version, temp);
+            return Unpack(name, version, temp, required);
+        }
+        catch (OperationCanceledException e) when (limit.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            throw new ContentException(label, 0, $"did not download within {DownloadTime.TotalSeconds:0} seconds.", e);
         }
         finally
         {
@@ -70,8 +134,8 @@ public sealed partial class PackageStore
         }
     }
 
-    /// <summary>Unpacks the zip <paramref name="zipPath"/> as <paramref name="version"/> of <paramref name="name"/>; all or nothing.</summary>
-    public ContentPackage Unpack(string name, string version, string zipPath)
+    /// <summary>Unpacks the zip <paramref name="zipPath"/> as <paramref name="version"/> of <paramref name="name"/>; all or nothing; it must hold the files in <paramref name="required"/>.</summary>
+    public ContentPackage Unpack(string name, string version, string zipPath, IReadOnlyCollection<string>? required = null)
     {
         var label = $"package {CheckName(name)} {CheckName(version)}";
         var target = Path.Combine(_cache, $"{name}@{version}");
@@ -87,7 +151,15 @@ public sealed partial class PackageStore
                 {
                     var destination = SafeDestination(staging, entry, label);
                     if (destination is null) continue;
-                    Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+                    if (Directory.Exists(destination)) throw new ContentException(label, 0, $"has a file and a folder both named {entry.FullName}.");
+                    try
+                    {
+                        Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+                    }
+                    catch (IOException e)
+                    {
+                        throw new ContentException(label, 0, $"has a file and a folder of one name on the way to {entry.FullName}.", e);
+                    }
                     using var input = entry.Open();
                     using var output = File.Create(destination);
                     // Count what is really unpacked: sizes in the zip's headers can lie.
@@ -101,6 +173,7 @@ public sealed partial class PackageStore
                     }
                 }
             }
+            if (Missing(staging, required) is { } missing) throw new ContentException(label, 0, $"does not hold {missing}, which it is announced for.");
             if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
             Directory.Move(staging, target);
             _log.Log($"Content {label} ready");
@@ -116,10 +189,19 @@ public sealed partial class PackageStore
         }
     }
 
-    private ContentPackage? Unpacked(string name, string version)
+    private static string? Missing(string folder, IReadOnlyCollection<string>? required)
+        => required?.FirstOrDefault(file => file.Split('/').Any(part => part is "" or "." or "..") || !File.Exists(Path.Combine(folder, file)));
+
+    private ContentPackage? Unpacked(string name, string version, IReadOnlyCollection<string>? required)
     {
         var folder = Path.Combine(_cache, $"{name}@{version}");
-        return Directory.Exists(folder) ? new ContentPackage(name, version, folder) : null;
+        if (!Directory.Exists(folder)) return null;
+        if (Missing(folder, required) is { } missing)
+        {
+            _log.LogWarning($"The cached package {name} {version} does not hold {missing}; it is not used");
+            return null;
+        }
+        return new ContentPackage(name, version, folder);
     }
 
     private static ZipArchive OpenZip(string path, string label)
@@ -141,7 +223,7 @@ public sealed partial class PackageStore
         const int linkType = 0xA000;
         if (((entry.ExternalAttributes >> 16) & 0xF000) == linkType)
             throw new ContentException(label, 0, $"contains a link ({name}); packages may hold plain files only.");
-        if (name.Contains('\\') || Path.IsPathRooted(name) || name.Split('/').Any(part => part is ".." or "") || name.Contains(':'))
+        if (name.Contains('\\') || name.Contains('\0') || name.Any(char.IsControl) || Path.IsPathRooted(name) || name.Split('/').Any(part => part is ".." or "") || name.Contains(':'))
             throw new ContentException(label, 0, $"has an entry that would land outside its folder: {name}");
         var full = Path.GetFullPath(Path.Combine(root, name));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))

@@ -74,7 +74,9 @@ public sealed class GameServices : IServiceProvider, IDisposable
             .AddSingleton<IReadOnlyList<ItemInfo>>(installer.Items)
             // The language service is created before the progress service and holds it deferred.
             .AddSingleton(sp => new Lazy<PlayerManager>(sp.GetRequiredService<PlayerManager>))
-            .AddSingleton<Verification.VerificationService>();
+            // The name and identity number go through a client of their own that follows no redirects.
+            .AddSingleton(sp => new Verification.VerificationService(Verification.VerificationService.NoRedirectClient(), sp.GetRequiredService<NetworkSettings>(),
+                sp.GetRequiredService<TimeProvider>()));
 
         // The game's services, in the order of start-up; this list is the binding order.
         var first = services.Count;

@@ -32,6 +32,9 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
 
         /// <summary>The version of the shipped copy.</summary>
         public int AssetBundleLocalVersion;
+
+        /// <summary>Files (paths inside the package) it must hold; a package without one of them is refused.</summary>
+        public List<string> Assets = new();
     }
 
     /// <summary>A package has been loaded.</summary>
@@ -44,6 +47,7 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
     public static readonly string InitTitle = "AbMamagerInit";
 
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private const int MaxVersionFileBytes = 1024 * 1024;
     private readonly Settings _settings;
     private readonly CommandHandler _ch;
     private readonly SaveHandler _sh;
@@ -103,7 +107,7 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         if (newer is null)
         {
             _engine.Log.Log("load from local file");
-            Load(info, () => Task.FromResult(_packages.LoadShipped(info.AssetBundleName)), "加载资源时出错。", null);
+            Load(info, () => Task.FromResult(_packages.LoadShipped(info.AssetBundleName, info.Assets)), "加载资源时出错。", null);
             return;
         }
         if (LocalAbVersionoDic.TryGetValue(info.AssetBundleName, out var recorded) && recorded == newer.AssetBundleVersion)
@@ -137,6 +141,8 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         _ch.ExecuteCommandInFreeQueue(command, CommandHandler.ExecuteType.AddToQueue, InitAbVersionInfoTitle);
     }
 
+    // The boundary of the fire-and-forget fetch: whatever goes wrong (network, time-out, charset,
+    // a body that is not a version file) ends the command and shows the retry dialog.
     private async Task Fetch(Observer<Unit> observer, CancellationToken cancel)
     {
         AssetBundleVersionInfo? parsed = null;
@@ -144,12 +150,13 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         {
             using var limit = new CancellationTokenSource(Limit, _engine.TimeProvider);
             using var both = CancellationTokenSource.CreateLinkedTokenSource(limit.Token, cancel);
-            using var response = await _http.GetAsync(_versionUrl, both.Token).ConfigureAwait(false);
+            using var response = await _http.GetAsync(_versionUrl, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
-            parsed = JsonConvert.DeserializeObject<AssetBundleVersionInfo>(await response.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false));
+            parsed = Checked(JsonConvert.DeserializeObject<AssetBundleVersionInfo>(await HttpText.ReadAsync(response, MaxVersionFileBytes, both.Token).ConfigureAwait(false)));
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or IOException)
+        catch (Exception e)
         {
+            parsed = null;
             _engine.Log.Log($"The version file could not be read ({e.GetType().Name}: {e.Message})");
         }
         _engine.MainThread.Post(_ =>
@@ -170,9 +177,27 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         }, null);
     }
 
+    // A version file must have its list; entries without a name or an address are not announcements and are left out.
+    private AssetBundleVersionInfo Checked(AssetBundleVersionInfo? info)
+    {
+        if (info?.VersionList is null) throw new InvalidDataException("The version file has no VersionList.");
+        var kept = info.VersionList.Where(e => e is { AssetBundleName: not null, DownloadUrl: not null }).ToList();
+        foreach (var entry in kept) entry.Sha256 ??= string.Empty;
+        if (kept.Count != info.VersionList.Count) _engine.Log.LogWarning($"The version file has {info.VersionList.Count - kept.Count} entries without a name or an address; they are left out");
+        foreach (var entry in kept) entry.FileSize ??= string.Empty;
+        info.VersionList = kept;
+        return info;
+    }
+
     private async Task<ContentPackage> Versioned(AssetBundleInfo info, AssetBundleVersionInfo.AssetBundleVersions entry)
-        => _packages.LoadCached(info.AssetBundleName, entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            ?? await _packages.DownloadAsync(_http, new Uri(entry.DownloadUrl), info.AssetBundleName, entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+    {
+        var version = entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_packages.LoadCached(info.AssetBundleName, version, info.Assets) is { } cached) return cached;
+        // Packages come over the web only: no file:, ftp: or data: address is followed.
+        if (!Uri.TryCreate(entry.DownloadUrl, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+            throw new ContentException($"version file entry {info.AssetBundleName} {version}", 0, $"\"{entry.DownloadUrl}\" is not an http or https address.");
+        return await _packages.DownloadAsync(_http, url, info.AssetBundleName, version, entry.Sha256 ?? string.Empty, info.Assets).ConfigureAwait(false);
+    }
 
     // Each load is a command on line −5, so loads run one at a time in the order asked.
     private void Load(AssetBundleInfo info, Func<Task<ContentPackage>> load, string failure, Action? afterSuccess)
@@ -186,11 +211,12 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
             {
                 ContentPackage? package = null;
                 Exception? error = null;
+                // The boundary of the fire-and-forget load: any failure ends in the dialog.
                 try
                 {
                     package = await load().ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is ContentException or HttpRequestException or IOException or OperationCanceledException or UriFormatException)
+                catch (Exception e)
                 {
                     error = e;
                 }

@@ -17,6 +17,9 @@ public sealed class AssetBundleVersionInfo
 
         /// <summary>Its size, shown to the player as written.</summary>
         public string FileSize = string.Empty;
+
+        /// <summary>The SHA-256 of the package file (hex); a download that does not match is refused.</summary>
+        public string Sha256 = string.Empty;
     }
 
     /// <summary>Read from the file; not used.</summary>

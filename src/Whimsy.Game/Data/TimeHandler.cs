@@ -123,14 +123,16 @@ public sealed class TimeHandler : IInitializable
         }
         catch (Exception e)
         {
-            _engine.MainThread.Post(_ => observer.OnCompleted(Result.Failure(e)), null);
+            // The boundary of the fire-and-forget fetch: whatever went wrong, the player gets the retry dialog.
+            _log.Log($"The time could not be fetched ({e.GetType().Name}: {e.Message})");
+            _engine.MainThread.Post(_ => Finish(observer, null, cancel), null);
         }
     }
 
     private void Finish(Observer<Unit> observer, DateTime? answer, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested) return;
-        if (answer is { } found) GameStartTime = found.AddSeconds(-_engine.Clock.RealtimeSinceStartup);
+        if (answer is { } found && StartOf(found) is { } start) GameStartTime = start;
         else
         {
             MessageManager.Request(_engine.Bus, new MessageManager.TwoChoiceMessage(FailedText,
@@ -147,6 +149,20 @@ public sealed class TimeHandler : IInitializable
                 CommandHandler.ExecuteType.AddToQueueAsFirst));
         }
         observer.OnCompleted();
+    }
+
+    // The game's start from an answer; none when the answer lies too near the calendar's ends to go back from.
+    private DateTime? StartOf(DateTime answer)
+    {
+        try
+        {
+            var start = answer.AddSeconds(-_engine.Clock.RealtimeSinceStartup);
+            return start == DateTime.MinValue ? null : start;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     private async Task<DateTime?> FromDateHeader(string url, CancellationToken cancel)
@@ -167,12 +183,13 @@ public sealed class TimeHandler : IInitializable
     private async Task<DateTime?> FromTimeService(string url, CancellationToken cancel)
         => await Ask(async token =>
         {
-            using var response = await _http.GetAsync(url, token).ConfigureAwait(false);
+            using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
-            return ParseMillisecondsBody(await response.Content.ReadAsStringAsync(token).ConfigureAwait(false));
+            return ParseMillisecondsBody(await HttpText.ReadAsync(response, 4096, token).ConfigureAwait(false));
         }, url, cancel);
 
-    // Any failure, time-out or bad answer of one source is the same: it contributes nothing.
+    // Any failure, time-out or bad answer of one source is the same: it contributes nothing. This
+    // is the boundary of each source's task, so no error, of whatever kind, leaves it.
     private async Task<DateTime?> Ask(Func<CancellationToken, Task<DateTime?>> request, string url, CancellationToken cancel)
     {
         using var limit = new CancellationTokenSource(Limit, _engine.TimeProvider);
@@ -181,7 +198,7 @@ public sealed class TimeHandler : IInitializable
         {
             return await request(both.Token);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
+        catch (Exception e)
         {
             _log.Log($"Time source {url} gave no answer ({e.GetType().Name})");
             return null;

@@ -5,7 +5,8 @@ namespace Whimsy.Game.Verification;
 
 /// <summary>
 /// Posts verification requests to the configured service. Only HTTPS is used; plain HTTP is allowed
-/// to 127.0.0.1 alone, and only when the settings say so (tests, local trials).
+/// to 127.0.0.1 alone, and only when the settings say so (tests, local trials). The game gives it
+/// its own client that follows no redirects (<see cref="NoRedirectClient"/>).
 /// </summary>
 public sealed class VerificationService
 {
@@ -23,6 +24,12 @@ public sealed class VerificationService
         _http = http ?? throw new ArgumentNullException(nameof(http));
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
     }
+
+    /// <summary>
+    /// A client for requests that carry a name and an identity number: it follows no redirect, so
+    /// a 3xx answer never re-posts them elsewhere (it is refused as any answer without success).
+    /// </summary>
+    public static HttpClient NoRedirectClient() => new(new SocketsHttpHandler { AllowAutoRedirect = false });
 
     /// <summary>How long an answer may take.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -52,13 +52,65 @@ public sealed class PackageStoreTests : IDisposable
         using var http = new HttpClient();
         var store = Store();
 
-        var package = await store.DownloadAsync(http, new Uri(server.Url + "settings.zip"), "settings", "7");
+        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(zip));
+        var package = await store.DownloadAsync(http, new Uri(server.Url + "settings.zip"), "settings", "7", sha);
         Assert.Equal("[3]", File.ReadAllText(package.FileOf("numbers.json")!));
         Assert.NotNull(store.LoadCached("settings", "7"));
 
-        await Assert.ThrowsAsync<HttpRequestException>(() => store.DownloadAsync(http, new Uri(server.Url + "missing.zip"), "settings", "8"));
+        await Assert.ThrowsAsync<HttpRequestException>(() => store.DownloadAsync(http, new Uri(server.Url + "missing.zip"), "settings", "8", sha));
         Assert.Null(store.LoadCached("settings", "8"));
         Assert.Empty(Directory.GetFiles(Path.Combine(_root, "data", "packages")));
+    }
+
+    public static TheoryData<string> Refusals => new() { "another hash", "no hash", "larger than the download cap", "slower than the time limit", "without its announced file", "an ftp address" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_download_past_its_limits_or_without_its_file_is_refused_and_not_kept(string refusal)
+    {
+        var zip = File.ReadAllBytes(Zip("remote.zip", ("numbers.json", "[3]"), ("padding.txt", string.Concat(Enumerable.Range(0, 400).Select(_ => Guid.NewGuid().ToString("N"))))));
+        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(zip));
+        var slow = refusal == "slower than the time limit";
+        using var server = new LocalHttpServer(async c =>
+        {
+            await c.Response.OutputStream.WriteAsync(zip.AsMemory(0, 10));
+            await c.Response.OutputStream.FlushAsync();
+            while (slow) await Task.Delay(20);
+            await c.Response.OutputStream.WriteAsync(zip.AsMemory(10));
+        });
+        using var http = new HttpClient();
+        var store = new PackageStore(Path.Combine(_root, "content"), Path.Combine(_root, "data"), _h.Log)
+        {
+            MaxDownloadBytes = refusal == "larger than the download cap" ? 1000 : 1 << 20,
+            DownloadTime = TimeSpan.FromSeconds(2),
+        };
+        var url = new Uri(refusal == "an ftp address" ? "ftp://127.0.0.1/settings.zip" : server.Url + "settings.zip");
+        var expected = refusal switch { "another hash" => new string('0', 64), "no hash" => "", _ => sha };
+        string[] required = refusal == "without its announced file" ? ["NumericalSettings.yaml"] : ["numbers.json"];
+
+        var e = await Assert.ThrowsAsync<ContentException>(() => store.DownloadAsync(http, url, "settings", "9", expected, required));
+        slow = false;
+
+        Assert.Null(store.LoadCached("settings", "9"));
+        var cache = Path.Combine(_root, "data", "packages");
+        Assert.True(!Directory.Exists(cache) || Directory.GetFileSystemEntries(cache).Length == 0);
+        Assert.Contains(refusal switch
+        {
+            "another hash" => "SHA-256",
+            "no hash" => "SHA-256",
+            "larger than the download cap" => "larger than",
+            "slower than the time limit" => "within 2 seconds",
+            "without its announced file" => "does not hold NumericalSettings.yaml",
+            _ => "not an http",
+        }, e.Message);
+    }
+
+    [Fact]
+    public void The_unpack_cap_is_a_setting_far_below_the_old_half_gigabyte()
+    {
+        Assert.True(PackageLimits.Default.MaxUnpackedBytes <= 128L * 1024 * 1024);
+        var store = new PackageStore(Path.Combine(_root, "content"), Path.Combine(_root, "data"), _h.Log).WithLimits(new PackageLimits { MaxUnpackedBytes = 3000 });
+        Assert.Throws<ContentException>(() => store.Unpack("settings", "1", Zip("big.zip", ("big.txt", new string('b', 5000)))));
     }
 
     [Theory]

@@ -81,7 +81,7 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         return until();
     }, maxFrames: 2000);
 
-    private string Entry(int version) => $"{{\"AssetBundleName\":\"NumericalSettings\",\"AssetBundleVersion\":{version},\"DownloadUrl\":\"{_server.Url}pkg{version}.zip\",\"FileSize\":\"1.2MB\"}}";
+    private string Entry(int version) => $"{{\"AssetBundleName\":\"NumericalSettings\",\"AssetBundleVersion\":{version},\"DownloadUrl\":\"{_server.Url}pkg{version}.zip\",\"FileSize\":\"1.2MB\",\"Sha256\":\"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(_zip))}\"}}";
 
     [Fact]
     public void Nothing_newer_loads_the_shipped_copy_without_asking()

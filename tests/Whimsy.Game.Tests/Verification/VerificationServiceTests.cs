@@ -24,6 +24,7 @@ public sealed class VerificationServiceTests : IDisposable
                 lock (_bodies) _bodies.Add($"{context.Request.HttpMethod} {context.Request.Url!.AbsolutePath} {context.Request.ContentType} {body}");
             }
             context.Response.StatusCode = _status;
+            if (_status is 307 or 308 && context.Request.Url!.AbsolutePath != "/elsewhere") context.Response.RedirectLocation = _server!.Url + "elsewhere";
             var bytes = Encoding.UTF8.GetBytes(_answer);
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
@@ -37,12 +38,27 @@ public sealed class VerificationServiceTests : IDisposable
     }
 
     // Answers come within the generous limit even on a busy machine; only the silent service waits it out, so it gets a short one.
-    private VerificationService Service(string? host = null, bool allowHttp = true, double timeoutSeconds = 30) => new(_http, new NetworkSettings
+    private VerificationService Service(string? host = null, bool allowHttp = true, double timeoutSeconds = 30, HttpClient? http = null) => new(http ?? _http, new NetworkSettings
     {
         VerificationHost = host ?? _server.Url.Replace("http://", "", StringComparison.Ordinal).TrimEnd('/'),
         VerificationAppKey = "c4e19b20d6a83f57e0c2b9d41a6f8e03",
         AllowLoopbackHttp = allowHttp,
     }) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_redirect_is_not_followed_so_the_name_and_number_go_nowhere_else(int status)
+    {
+        _status = status;
+        using var http = VerificationService.NoRedirectClient();
+        var service = Service(http: http);
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => service.Send(service.Request("张三", "11010519491231002X")));
+
+        Assert.Single(_bodies);
+        Assert.DoesNotContain(_bodies, b => b.Contains("/elsewhere", StringComparison.Ordinal));
+    }
 
     [Fact]
     public async Task The_request_is_one_compact_json_object_in_member_order_posted_to_the_service_path()
