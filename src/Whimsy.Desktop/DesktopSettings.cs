@@ -41,6 +41,9 @@ public sealed class DesktopSettings
     /// <summary>Initial window size.</summary>
     public WindowSettings Window { get; set; } = new();
 
+    /// <summary>Whether this run's environment or command line sets the window's size (which then wins over the size kept from the last run).</summary>
+    public bool WindowSizeGiven { get; private set; }
+
     /// <summary>The game's servers; all empty by default, so the game runs offline.</summary>
     public Whimsy.Game.Data.NetworkSettings Network { get; set; } = new();
 
@@ -77,6 +80,8 @@ public sealed class DesktopSettings
             throw new ArgumentException(e.InnerException?.Message ?? e.Message, e);
         }
         settings.ContentDir ??= defaultContentDir;
+        settings.WindowSizeGiven = new ConfigurationBuilder().AddEnvironmentVariables("WHIMSY_").AddCommandLine(args, Flags.ToDictionary())
+            .Build().GetSection(nameof(Window)).Exists();
         if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
         if (settings.Demo is not null && !Demos.Contains(settings.Demo, StringComparer.Ordinal))
             throw new ArgumentException($"Unknown demo \"{settings.Demo}\"; choose one of: {string.Join(", ", Demos)}.");

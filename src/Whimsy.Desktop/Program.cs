@@ -84,5 +84,8 @@ var host = new RaylibHost(new RaylibHostOptions
     ScreenshotPath = settings.Screenshot,
     ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     ExitAfterFrames = settings.ExitAfterFrames,
+    PlacementFile = Path.Combine(dataDir, "window.txt"),
+    // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
+    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null,
 });
 return host.Run(engine);

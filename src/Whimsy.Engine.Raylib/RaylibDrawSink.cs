@@ -100,7 +100,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var font = _font.Font;
         var pixelSize = fontSize * _camera.Scale;
         var box = ToScreen(rect);
-        var lines = wrap ? TextLayout.Wrap(text, box.Width, cp => Advance(font, cp, pixelSize)) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
+        var narrowQuotes = !text.Any(c => IsWide(c));
+        var lines = wrap ? TextLayout.Wrap(text, box.Width, cp => Advance(font, cp, pixelSize, narrowQuotes)) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
         var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Count * lineHeight - (lineHeight - pixelSize);
         var y = alignment switch
@@ -112,17 +113,59 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var tint = ToRaylib(color);
         foreach (var line in lines)
         {
-            var width = RL.MeasureTextEx(font, line, pixelSize, 0f).X;
+            var quotes = narrowQuotes && line.Any(c => IsCurlyQuote(c));
+            var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
             var x = alignment switch
             {
                 TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => box.X,
                 TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.X + box.Width - width,
                 _ => box.X + (box.Width - width) / 2f,
             };
-            RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, 0f, tint);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (quotes) DrawWithNarrowQuotes(font, line, at, pixelSize, tint);
+            else RL.DrawTextEx(font, line, at, pixelSize, 0f, tint);
             y += lineHeight;
         }
     }
+
+    // The font sets curly quotes full width, as Chinese type does; in a Latin text each quote takes
+    // the width of its ink and a little space, as in English type.
+    private static void DrawWithNarrowQuotes(Font font, string line, Vector2 at, float pixelSize, Raylib_cs.Color tint)
+    {
+        var run = 0;
+        for (var i = 0; i <= line.Length; i++)
+        {
+            if (i < line.Length && !IsCurlyQuote(line[i])) continue;
+            if (i > run)
+            {
+                var text = line[run..i];
+                RL.DrawTextEx(font, text, at, pixelSize, 0f, tint);
+                at.X += RL.MeasureTextEx(font, text, pixelSize, 0f).X;
+            }
+            if (i < line.Length)
+            {
+                var index = RL.GetGlyphIndex(font, line[i]);
+                var scale = pixelSize / font.BaseSize;
+                var ink = new Vector2(at.X + QuoteSpace * pixelSize - font.Glyphs[index].OffsetX * scale, at.Y);
+                RL.DrawTextCodepoint(font, line[i], ink, pixelSize, tint);
+                at.X += Advance(font, line[i], pixelSize, narrowQuotes: true);
+            }
+            run = i + 1;
+        }
+    }
+
+    private static float LineWidth(Font font, string line, float pixelSize)
+    {
+        var width = 0f;
+        foreach (var c in line) width += Advance(font, c, pixelSize, narrowQuotes: true);
+        return width;
+    }
+
+    private const float QuoteSpace = 0.05f;
+
+    private static bool IsCurlyQuote(int cp) => cp is 0x2018 or 0x2019 or 0x201C or 0x201D;
+
+    private static bool IsWide(char c) => c is >= '\u3000' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 
     private void PushClip(ERect rect)
     {
@@ -205,10 +248,11 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         return new Rectangle(topLeft.X, topLeft.Y, rect.Width * _camera.Scale, rect.Height * _camera.Scale);
     }
 
-    private static float Advance(Font font, int codepoint, float pixelSize)
+    private static float Advance(Font font, int codepoint, float pixelSize, bool narrowQuotes)
     {
         var scale = pixelSize / font.BaseSize;
         var index = RL.GetGlyphIndex(font, codepoint);
+        if (narrowQuotes && IsCurlyQuote(codepoint)) return font.Recs[index].Width * scale + 2f * QuoteSpace * pixelSize;
         var advance = font.Glyphs[index].AdvanceX;
         return (advance == 0 ? font.Recs[index].Width : advance) * scale;
     }

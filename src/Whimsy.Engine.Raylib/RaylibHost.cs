@@ -29,6 +29,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly DrawList _frame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _handCursor;
 
     /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
     public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -38,6 +39,12 @@ public sealed class RaylibHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         var log = engine.Log;
+        // raylib crashes the process when it cannot reach a display, so look for one first.
+        if (MissingDisplay() is { } missing)
+        {
+            log.LogError($"The window could not be opened (is there a display? try xvfb-run): {missing}");
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -46,6 +53,7 @@ public sealed class RaylibHost
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
             return 1;
         }
+        if (_options.RestorePlacement && _options.PlacementFile is { } kept) WindowPlacement.Restore(kept, log);
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
@@ -62,6 +70,7 @@ public sealed class RaylibHost
         finally
         {
             engine.NotifyQuitting();
+            if (_options.PlacementFile is { } keep) WindowPlacement.Save(keep, log);
             // GPU resources go before the context does.
             renderer.Dispose();
             shaders.Dispose();
@@ -86,6 +95,7 @@ public sealed class RaylibHost
             ReadPointer(engine);
             ReadKeyboard(engine.Keyboard);
             engine.Step(RL.GetFrameTime());
+            ShowCursor(engine.PointerOverClickable);
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
@@ -115,6 +125,13 @@ public sealed class RaylibHost
         return exitCode;
     }
 
+    private void ShowCursor(bool hand)
+    {
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     private void ReadPointer(GameEngine engine)
     {
         var mouse = RL.GetMousePosition();
@@ -142,6 +159,20 @@ public sealed class RaylibHost
             keyboard.Type(char.ConvertFromUtf32(cp));
     }
 
+    /// <summary>Why no window can open on this machine, or null when a display is there to try.</summary>
+    internal static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        // A local display ":N" has its server's socket in /tmp/.X11-unix; a remote one is left to try.
+        if (display.StartsWith(':') && display[1..].Split('.')[0] is { Length: > 0 } number
+            && !File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+            return $"no X server answers on display {display}";
+        return null;
+    }
+
     private static bool WriteScreenshot(string path, RenderTexture2D frame, Logging.EngineLog log)
     {
         var full = Path.GetFullPath(path);
@@ -151,6 +182,9 @@ public sealed class RaylibHost
         {
             // Render targets are stored bottom-up.
             RL.ImageFlipVertical(ref image);
+            // Translucent drawing leaves the render target's alpha below 255; a screenshot is opaque.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             if (RL.ExportImage(image, full))
             {
                 log.Log($"Screenshot written to {full}");

@@ -26,4 +26,13 @@ public sealed record RaylibHostOptions
 
     /// <summary>Where F12 writes a screenshot of the current frame (none when null).</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>
+    /// A file that keeps the window's size and place between runs: read when the window opens (when
+    /// it exists and the window's size was not set for this run), written when it closes. Null keeps nothing.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>Whether the window opens at the size and place kept in <see cref="PlacementFile"/>.</summary>
+    public bool RestorePlacement { get; init; } = true;
 }

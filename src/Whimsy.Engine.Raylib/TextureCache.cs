@@ -6,52 +6,44 @@ namespace Whimsy.Engine.Raylib;
 
 /// <summary>
 /// GPU textures of sprites. Bitmaps are uploaded once; vector art is rasterised for the size it
-/// is drawn at and again when that size grows by a quarter or shrinks by half, so it stays sharp.
+/// is drawn at, in steps of a quarter octave, so it stays sharp. Each size keeps its own texture:
+/// one picture shown at two sizes in one frame (a bag slot and the pick-up card) draws both from
+/// textures that stay valid until the frame is shown.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    private const float StepsPerOctave = 4f;
+
     private readonly SpriteLibrary _sprites;
-    private readonly Dictionary<Sprite, Entry?> _textures = new();
+    private readonly Dictionary<(Sprite Sprite, int Step), Texture2D?> _textures = new();
 
     public TextureCache(SpriteLibrary sprites) => _sprites = sprites;
 
     /// <summary>The texture for drawing <paramref name="sprite"/> <paramref name="pixelWidth"/> pixels wide, or null when it has no picture.</summary>
     public Texture2D? Get(Sprite sprite, float pixelWidth)
     {
-        if (_textures.TryGetValue(sprite, out var entry))
-        {
-            if (entry is null) return null;
-            if (!entry.Value.Vector || !NeedsNewRaster(entry.Value, pixelWidth)) return entry.Value.Texture;
-            RL.UnloadTexture(entry.Value.Texture);
-        }
-        var native = _sprites.SizeOf(sprite);
-        if (native is null)
-        {
-            _textures[sprite] = null;
-            return null;
-        }
         var vector = SpriteLibrary.IsVector(sprite);
-        var scale = vector ? Math.Max(pixelWidth, 1f) / native.Value.Width : 1f;
-        var pixels = _sprites.Pixels(sprite, scale);
-        if (pixels is null)
-        {
-            _textures[sprite] = null;
-            return null;
-        }
-        var texture = Upload(pixels);
-        _textures[sprite] = new Entry(texture, vector, pixels.Width);
+        var step = vector ? (int)MathF.Ceiling(MathF.Log2(Math.Max(pixelWidth, 1f)) * StepsPerOctave) : 0;
+        if (_textures.TryGetValue((sprite, step), out var cached)) return cached;
+        var texture = Rasterise(sprite, vector, MathF.Pow(2f, step / StepsPerOctave));
+        _textures[(sprite, step)] = texture;
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values)
-            if (e is { } entry) RL.UnloadTexture(entry.Texture);
+        foreach (var texture in _textures.Values)
+            if (texture is { } t) RL.UnloadTexture(t);
         _textures.Clear();
     }
 
-    private static bool NeedsNewRaster(Entry entry, float pixelWidth)
-        => pixelWidth > entry.RasterWidth * 1.25f || pixelWidth < entry.RasterWidth * 0.5f;
+    private Texture2D? Rasterise(Sprite sprite, bool vector, float pixelWidth)
+    {
+        var native = _sprites.SizeOf(sprite);
+        if (native is null) return null;
+        var scale = vector ? pixelWidth / native.Value.Width : 1f;
+        return _sprites.Pixels(sprite, scale) is { } pixels ? Upload(pixels) : null;
+    }
 
     private static Texture2D Upload(SpriteImage pixels)
     {
@@ -70,6 +62,4 @@ internal sealed unsafe class TextureCache : IDisposable
             return texture;
         }
     }
-
-    private readonly record struct Entry(Texture2D Texture, bool Vector, int RasterWidth);
 }

@@ -37,7 +37,7 @@ public sealed class GameEngine
         Sprites = new SpriteLibrary(contentRoot, log);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
-        FrameProvider = new EngineFrameProvider(log);
+        FrameProvider = new EngineFrameProvider(log, () => Clock.FrameCount);
         Bus = new MessageBus(log);
         Routines = new RoutineRunner(new RoutineClock(() => Clock.Time, () => Clock.FrameCount, Clock.TimeProvider), log);
         Lifecycle = new Lifecycle(this);
@@ -87,6 +87,9 @@ public sealed class GameEngine
 
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();
+
+    /// <summary>Whether what the pointer is over would react to a click now (the window shows a hand there).</summary>
+    public bool PointerOverClickable => _pointer.OverClickable;
 
     /// <summary>Keys and typed text; this frame's state once the input stage has run.</summary>
     public KeyboardInput Keyboard { get; } = new();

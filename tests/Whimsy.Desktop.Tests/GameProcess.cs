@@ -42,7 +42,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the program with exactly <paramref name="args"/>.</summary>
     public static GameProcess Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
-    private static GameProcess Run(IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>Starts the program with exactly <paramref name="args"/> and the variables of <paramref name="environment"/> set.</summary>
+    public static GameProcess Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {

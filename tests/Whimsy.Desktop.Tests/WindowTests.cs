@@ -51,6 +51,7 @@ public sealed class WindowTests : IDisposable
 
         var image = ScreenImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.True(image.Region((0, 0, width, height)).All(c => c.A == 255), "The screenshot is not opaque everywhere.");
         var want = StartScreenLayout.TitleColor;
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), StartScreenLayout.TitlePath, width, height);
         var titlePixels = image.Region((x0, y0, x1, y1)).Count(c => Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 60);
@@ -63,6 +64,30 @@ public sealed class WindowTests : IDisposable
         // The start button lies inside the window.
         var (bx0, by0, bx1, by1) = ScreenImage.PixelsOf(StartScene(), StartScreenLayout.ButtonPath, width, height);
         Assert.True(bx0 >= 0 && by0 >= 0 && bx1 <= width && by1 <= height, $"The start button ({bx0},{by0})–({bx1},{by1}) leaves the window.");
+    }
+
+    [Theory]
+    [InlineData("", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":97", "no X server answers on display :97")]
+    public void Without_a_display_the_game_says_so_and_exits_with_a_failure(string display, string reason)
+    {
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" },
+            "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
+        Assert.Equal(1, game.WaitForExit(Patience));
+        Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "600 1000")]
+    [InlineData(true, "500 960")]
+    public void The_window_opens_at_the_size_it_had_last_time_unless_this_run_sets_one(bool sizeGiven, string sizeAfter)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "window.txt"), "30 10 600 1000");
+        var environment = sizeGiven ? new Dictionary<string, string> { ["WHIMSY_Window__Width"] = "500" } : new Dictionary<string, string>();
+        using var game = GameProcess.StartWith(data, environment, "--exit-after-frames", "30");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.EndsWith(" " + sizeAfter, File.ReadAllText(Path.Combine(data, "window.txt")), StringComparison.Ordinal);
     }
 
     // The game still has the log open for writing.

@@ -1,17 +1,26 @@
 using System.Globalization;
-using System.Text;
 
 namespace Whimsy.Engine.Drawing;
 
 /// <summary>
-/// Breaks text into lines that fit a width. Explicit line breaks are kept; Latin words break
-/// at spaces where they can; Chinese and Japanese text may break between any two characters.
+/// Breaks text into lines that fit a width, by the rules of each script. Explicit line breaks are
+/// kept; Latin words break at spaces. Chinese may break between any two characters, Japanese
+/// prefers the ends of phrases (after punctuation, after a particle, where kana meets kanji) and
+/// keeps a word's kanji with its kana where it can. In both, no line starts with a closing mark or
+/// a small kana and no line ends with an opening mark; a last line of one character takes one more.
 /// </summary>
 public static class TextLayout
 {
+    private enum Break { None, Allowed, Preferred }
+
+    private const string NoLineStart = "、。，．・：；？！ー―…‥）」』】〕〉》］｝〙〗”’々ゝゞ〜ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ)]}.,!?:;%";
+    private const string NoLineEnd = "（「『【〔〈《［｛〘〖“‘([{";
+    private const string Particles = "をはがにでへもとの";
+
     /// <summary>
     /// The lines of <paramref name="text"/> no wider than <paramref name="maxWidth"/>, measuring each
-    /// code point with <paramref name="advance"/>. A single character wider than the line gets a line of its own.
+    /// code point with <paramref name="advance"/>. Where no break is allowed within the width, the line
+    /// breaks at the last character that fits; a single character wider than the line gets a line of its own.
     /// </summary>
     public static List<string> Wrap(string text, float maxWidth, Func<int, float> advance)
     {
@@ -25,60 +34,90 @@ public static class TextLayout
 
     private static void WrapParagraph(string paragraph, float maxWidth, Func<int, float> advance, List<string> lines)
     {
-        var line = new StringBuilder();
-        var width = 0f;
-        var breakAt = -1; // index in line after which a break is allowed
-        var widthAtBreak = 0f;
+        var elements = new List<string>();
         var e = StringInfo.GetTextElementEnumerator(paragraph);
-        while (e.MoveNext())
+        while (e.MoveNext()) elements.Add((string)e.Current);
+        if (elements.Count == 0)
         {
-            var element = (string)e.Current;
-            var cp = char.ConvertToUtf32(element, 0);
-            var w = advance(cp);
-            if (cp == ' ')
+            lines.Add("");
+            return;
+        }
+        var codepoints = elements.Select(x => char.ConvertToUtf32(x, 0)).ToArray();
+        var widths = codepoints.Select(advance).ToArray();
+        var japanese = codepoints.Any(IsKana);
+
+        // starts[k] is the index of the first element of line k
+        var starts = new List<int> { 0 };
+        var start = 0;
+        var width = 0f;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (codepoints[i] == ' ' || width + widths[i] <= maxWidth || i == start)
             {
-                line.Append(element);
-                width += w;
-                breakAt = line.Length;
-                widthAtBreak = width;
+                width += widths[i];
                 continue;
             }
-            var cjk = IsBreakAnywhere(cp);
-            if (cjk && line.Length > 0)
-            {
-                breakAt = line.Length;
-                widthAtBreak = width;
-            }
-            if (width + w > maxWidth && line.Length > 0)
-            {
-                if (breakAt > 0)
-                {
-                    var rest = line.ToString(breakAt, line.Length - breakAt);
-                    lines.Add(line.ToString(0, breakAt).TrimEnd(' '));
-                    line.Clear().Append(rest);
-                    width -= widthAtBreak;
-                }
-                else
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                    width = 0f;
-                }
-                breakAt = -1;
-            }
-            line.Append(element);
-            width += w;
-            if (cjk)
-            {
-                breakAt = line.Length;
-                widthAtBreak = width;
-            }
+            var at = BestBreak(codepoints, start, i, japanese);
+            while (at < elements.Count && codepoints[at] == ' ') at++;
+            starts.Add(at);
+            start = at;
+            width = 0f;
+            for (var k = at; k <= i; k++) width += widths[k];
         }
-        lines.Add(line.ToString().TrimEnd(' '));
+
+        // A last line of one character takes the one before it, where the rules allow.
+        if (starts.Count >= 2 && elements.Count - starts[^1] == 1 && IsBreakAnywhere(codepoints[^1])
+            && starts[^1] - starts[^2] > 2 && BreakBetween(codepoints, starts[^1] - 2, japanese) != Break.None)
+            starts[^1]--;
+
+        for (var k = 0; k < starts.Count; k++)
+        {
+            var end = k + 1 < starts.Count ? starts[k + 1] : elements.Count;
+            lines.Add(string.Concat(elements.Skip(starts[k]).Take(end - starts[k])).TrimEnd(' '));
+        }
+    }
+
+    // The break for a line that runs from start and overflows at overflow: the last preferred
+    // break, else the last allowed one, else just before the character that does not fit.
+    private static int BestBreak(int[] cp, int start, int overflow, bool japanese)
+    {
+        var allowed = -1;
+        for (var at = overflow; at > start; at--)
+        {
+            var kind = BreakBetween(cp, at - 1, japanese);
+            if (kind == Break.Preferred) return at;
+            if (kind == Break.Allowed && allowed < 0) allowed = at;
+        }
+        return allowed > 0 ? allowed : overflow;
+    }
+
+    // Whether a line may break between cp[i] and cp[i + 1].
+    private static Break BreakBetween(int[] cp, int i, bool japanese)
+    {
+        var prev = cp[i];
+        var next = cp[i + 1];
+        if (next == ' ') return Break.None;
+        if (prev == ' ') return Break.Preferred;
+        if (Contains(NoLineStart, next) || Contains(NoLineEnd, prev)) return Break.None;
+        var prevWide = IsBreakAnywhere(prev);
+        var nextWide = IsBreakAnywhere(next);
+        if (!prevWide && !nextWide) return Break.None;
+        if (prevWide != nextWide) return Break.Preferred;
+        if (!japanese) return Break.Preferred;
+        if (Contains("、。！？」』）", prev)) return Break.Preferred;
+        if (IsHiragana(prev) && !IsHiragana(next)) return Break.Preferred;
+        if (IsHiragana(prev) && Contains(Particles, prev) && i > 0 && !IsHiragana(cp[i - 1])) return Break.Preferred;
+        return Break.Allowed;
     }
 
     /// <summary>A font-free guess of a code point's advance as a fraction of the font size: full width for CJK, a little over half otherwise.</summary>
     public static float EstimateAdvance(int codepoint) => IsBreakAnywhere(codepoint) ? 1f : 0.55f;
+
+    private static bool Contains(string set, int cp) => cp <= 0xFFFF && set.Contains((char)cp, StringComparison.Ordinal);
+
+    private static bool IsHiragana(int cp) => cp is >= 0x3041 and <= 0x309F;
+
+    private static bool IsKana(int cp) => cp is >= 0x3041 and <= 0x30FF;
 
     private static bool IsBreakAnywhere(int cp)
         => cp is >= 0x3000 and <= 0x9FFF // CJK punctuation, kana, unified ideographs

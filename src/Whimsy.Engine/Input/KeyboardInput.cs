@@ -41,8 +41,12 @@ public sealed class KeyboardInput
     /// <summary>The text typed this frame.</summary>
     public string TypedThisFrame { get; private set; } = string.Empty;
 
+    /// <summary>Whether a key shortcut has already looked at this frame's keys.</summary>
+    internal bool ShortcutsHandled { get; set; }
+
     internal void BeginFrame()
     {
+        ShortcutsHandled = false;
         _pressed.Clear();
         _released.Clear();
         _typed.Clear();

@@ -4,7 +4,11 @@ using Whimsy.Engine.UI;
 
 namespace Whimsy.Engine.Input;
 
-/// <summary>Turns pointer samples into press, release, click and drag events on scene objects.</summary>
+/// <summary>
+/// Turns pointer samples into press, release, click and drag events on scene objects. Each event
+/// goes to the nearest object, from the hit object up through its parents, that handles it, and
+/// there to every enabled handler of that kind, in component order.
+/// </summary>
 internal sealed class PointerDispatcher
 {
     private readonly GameEngine _engine;
@@ -13,16 +17,22 @@ internal sealed class PointerDispatcher
     private bool _dragging;
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
-    private Component? _pressHandler;
-    private Component? _clickHandler;
-    private Component? _dragHandler;
+    private SceneObject? _pressTarget;
+    private SceneObject? _clickTarget;
+    private SceneObject? _dragTarget;
+    private SceneObject? _hovered;
+    private Vector2 _pointer = new(float.NaN, float.NaN);
 
     public PointerDispatcher(GameEngine engine) => _engine = engine;
+
+    /// <summary>Whether the object under the pointer (or the nearest parent that takes clicks) would react to a click now.</summary>
+    public bool OverClickable { get; private set; }
 
     public void Dispatch(PointerInput input)
     {
         while (input.TryTake(out var sample))
         {
+            _pointer = sample.Position;
             switch (sample.Kind)
             {
                 case PointerInput.Kind.Press: Press(sample.Position); break;
@@ -30,6 +40,27 @@ internal sealed class PointerDispatcher
                 case PointerInput.Kind.Release: Release(sample.Position); break;
             }
         }
+        // Scenes change under a still pointer too, so what it is over is looked at every frame.
+        if (!float.IsNaN(_pointer.X)) Hover(_pointer);
+    }
+
+    private void Hover(Vector2 position)
+    {
+        var hit = HitTest(position);
+        var clickTarget = FindTarget<IPointerClickHandler>(hit);
+        var clickable = false;
+        if (clickTarget is not null)
+            foreach (var c in clickTarget.ComponentList)
+                if (c is IPointerClickHandler click && c.IsActiveAndEnabled && click.ReactsToClick) clickable = true;
+        OverClickable = clickable;
+
+        var hovered = FindTarget<IPointerEnterHandler>(hit) ?? FindTarget<IPointerExitHandler>(hit);
+        if (hovered == _hovered) return;
+        var e = new PointerEvent(_engine.Camera, position, position, Vector2.Zero, hit);
+        var left = _hovered;
+        _hovered = hovered;
+        if (left is not null && !left.IsDestroyed) Send<IPointerExitHandler>(left, "OnPointerExit", h => h.OnPointerExit(e));
+        Send<IPointerEnterHandler>(hovered, "OnPointerEnter", h => h.OnPointerEnter(e));
     }
 
     /// <summary>The topmost active object with an enabled hit target under <paramref name="point"/>.</summary>
@@ -56,33 +87,27 @@ internal sealed class PointerDispatcher
         _pressPosition = _lastPosition = position;
         var hit = HitTest(position);
         if (_engine.Focus is { } focus && !IsUnder(hit, focus.SceneObject)) _engine.Focus = null;
-        _pressHandler = FindHandler<IPointerDownHandler>(hit);
-        _clickHandler = FindHandler<IPointerClickHandler>(hit);
-        _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+        _pressTarget = FindTarget<IPointerDownHandler>(hit);
+        _clickTarget = FindTarget<IPointerClickHandler>(hit);
+        _dragTarget = FindTarget<IDragHandler>(hit) ?? FindTarget<IBeginDragHandler>(hit);
         var e = new PointerEvent(_engine.Camera, position, position, Vector2.Zero, hit);
-        if (_pressHandler is IPointerDownHandler h) Call(_pressHandler, "OnPointerDown", () => h.OnPointerDown(e));
+        Send<IPointerDownHandler>(_pressTarget, "OnPointerDown", h => h.OnPointerDown(e));
     }
 
     private void Move(Vector2 position, float threshold)
     {
         var delta = position - _lastPosition;
         _lastPosition = position;
-        if (!_down || _dragHandler is null) return;
+        if (!_down || _dragTarget is null) return;
         if (!_dragging)
         {
             if (Vector2.Distance(position, _pressPosition) < threshold) return;
             _dragging = true;
-            if (_dragHandler is IBeginDragHandler begin && _dragHandler.IsActiveAndEnabled)
-            {
-                var b = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
-                Call(_dragHandler, "OnBeginDrag", () => begin.OnBeginDrag(b));
-            }
+            var b = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
+            Send<IBeginDragHandler>(_dragTarget, "OnBeginDrag", h => h.OnBeginDrag(b));
         }
-        if (_dragHandler is IDragHandler drag && _dragHandler.IsActiveAndEnabled)
-        {
-            var e = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
-            Call(_dragHandler, "OnDrag", () => drag.OnDrag(e));
-        }
+        var e = new PointerEvent(_engine.Camera, position, _pressPosition, delta, HitTest(position));
+        Send<IDragHandler>(_dragTarget, "OnDrag", h => h.OnDrag(e));
     }
 
     private void Release(Vector2 position)
@@ -92,19 +117,11 @@ internal sealed class PointerDispatcher
         _down = false;
         var hit = HitTest(position);
         var e = new PointerEvent(_engine.Camera, position, _pressPosition, position - _lastPosition, hit);
-        if (_pressHandler is IPointerUpHandler up && _pressHandler.IsActiveAndEnabled)
-            Call(_pressHandler, "OnPointerUp", () => up.OnPointerUp(e));
-        if (_dragging)
-        {
-            if (_dragHandler is IEndDragHandler end && _dragHandler.IsActiveAndEnabled)
-                Call(_dragHandler, "OnEndDrag", () => end.OnEndDrag(e));
-        }
-        else if (_clickHandler is IPointerClickHandler click && _clickHandler.IsActiveAndEnabled
-                 && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), _clickHandler))
-        {
-            Call(_clickHandler, "OnPointerClick", () => click.OnPointerClick(e));
-        }
-        _pressHandler = _clickHandler = _dragHandler = null;
+        Send<IPointerUpHandler>(_pressTarget, "OnPointerUp", h => h.OnPointerUp(e));
+        if (_dragging) Send<IEndDragHandler>(_dragTarget, "OnEndDrag", h => h.OnEndDrag(e));
+        else if (_clickTarget is not null && FindTarget<IPointerClickHandler>(hit) == _clickTarget)
+            Send<IPointerClickHandler>(_clickTarget, "OnPointerClick", h => h.OnPointerClick(e));
+        _pressTarget = _clickTarget = _dragTarget = null;
         _dragging = false;
     }
 
@@ -115,16 +132,24 @@ internal sealed class PointerDispatcher
         return false;
     }
 
-    private static Component? FindHandler<T>(SceneObject? from) where T : class
+    /// <summary>The nearest object, from <paramref name="from"/> up through its parents, with an enabled <typeparamref name="T"/>.</summary>
+    private static SceneObject? FindTarget<T>(SceneObject? from) where T : class
     {
         for (var o = from; o is not null; o = o.Parent)
             foreach (var c in o.ComponentList)
-                if (c is T && c.IsActiveAndEnabled) return c;
+                if (c is T && c.IsActiveAndEnabled) return o;
         return null;
     }
 
-    private void Call(Component handler, string name, Action action)
-        => _engine.Lifecycle.Invoke(handler, name, _ => action());
+    /// <summary>Calls every enabled <typeparamref name="T"/> on <paramref name="target"/>, in component order; a handler's failure does not stop the others.</summary>
+    private void Send<T>(SceneObject? target, string name, Action<T> call) where T : class
+    {
+        if (target is null) return;
+        // A handler may add or remove components; the ones there when the event came are asked.
+        foreach (var c in target.ComponentList.ToArray())
+            if (c is T handler && c.IsActiveAndEnabled)
+                _engine.Lifecycle.Invoke(c, name, _ => call(handler));
+    }
 
     /// <summary>Active objects in draw order with the mask clip in force, leaving out subtrees of groups that let hits through.</summary>
     private static void CollectHittable(SceneObject obj, Rect? clip, List<(SceneObject, Rect?)> into)

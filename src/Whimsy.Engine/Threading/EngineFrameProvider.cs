@@ -6,19 +6,25 @@ namespace Whimsy.Engine.Threading;
 /// <summary>
 /// The R3 frame provider of the engine: <c>EveryUpdate</c>, <c>TimerFrame</c>,
 /// <c>EveryValueChanged</c> and friends advance once per engine step, at the reactive stage of the loop.
+/// The frame count is the number of the engine step under way from the step's very beginning, so
+/// work asked for earlier in a step (from a click, say) can tell its own frame from the next one.
 /// </summary>
 public sealed class EngineFrameProvider : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _added = new();
     private readonly EngineLog _log;
-    private long _frameCount;
+    private readonly Func<long> _frameCount;
     private bool _running;
 
-    internal EngineFrameProvider(EngineLog log) => _log = log;
+    internal EngineFrameProvider(EngineLog log, Func<long> frameCount)
+    {
+        _log = log;
+        _frameCount = frameCount;
+    }
 
     /// <inheritdoc />
-    public override long GetFrameCount() => _frameCount;
+    public override long GetFrameCount() => _frameCount();
 
     /// <inheritdoc />
     public override void Register(IFrameRunnerWorkItem callback)
@@ -33,7 +39,7 @@ public sealed class EngineFrameProvider : FrameProvider
 
     internal void Advance()
     {
-        _frameCount++;
+        var frame = _frameCount();
         _running = true;
         try
         {
@@ -44,7 +50,7 @@ public sealed class EngineFrameProvider : FrameProvider
                 bool keep;
                 try
                 {
-                    keep = item.MoveNext(_frameCount);
+                    keep = item.MoveNext(frame);
                 }
                 catch (Exception e)
                 {

@@ -6,13 +6,15 @@ using Whimsy.Engine.Scene;
 namespace Whimsy.Engine.UI;
 
 /// <summary>
-/// A clickable control. Tints the <see cref="Image"/> on its object with the normal, pressed or
-/// disabled colour, and calls its listeners, in the order added, when clicked while interactable.
+/// A clickable control. Tints the <see cref="Image"/> on its object with the normal, highlighted
+/// (pointer over it), pressed or disabled colour, and calls its listeners, in the order added, when
+/// clicked while interactable.
 /// </summary>
-public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private readonly Listeners<Unit> _listeners = new();
     private bool _pressed;
+    private bool _hovered;
     private bool _interactable = true;
 
     /// <summary>Whether clicks are accepted.</summary>
@@ -29,6 +31,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     /// <summary>Image colour at rest.</summary>
     public Color NormalColor { get; set; } = Color.White;
+
+    /// <summary>Image colour while the pointer is over it.</summary>
+    public Color HighlightedColor { get; set; } = new(232, 232, 232);
 
     /// <summary>Image colour while held down.</summary>
     public Color PressedColor { get; set; } = new(200, 200, 200);
@@ -51,7 +56,25 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     }
 
     /// <inheritdoc />
+    public bool ReactsToClick => Interactable;
+
+    /// <inheritdoc />
     public void OnPointerClick(PointerEvent pointer) => Click();
+
+    /// <inheritdoc />
+    public void OnPointerEnter(PointerEvent pointer)
+    {
+        _hovered = true;
+        ApplyLook();
+    }
+
+    /// <inheritdoc />
+    public void OnPointerExit(PointerEvent pointer)
+    {
+        _hovered = false;
+        _pressed = false;
+        ApplyLook();
+    }
 
     /// <inheritdoc />
     public void OnPointerDown(PointerEvent pointer)
@@ -70,9 +93,16 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     /// <inheritdoc />
     protected internal override void Awake() => ApplyLook();
 
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        _hovered = _pressed = false;
+        ApplyLook();
+    }
+
     private void ApplyLook()
     {
         if (SceneObject?.GetComponent<Image>() is not { } image) return;
-        image.Tint = !Interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
+        image.Tint = !Interactable ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
     }
 }

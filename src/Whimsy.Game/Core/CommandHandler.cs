@@ -33,7 +33,7 @@ public sealed class CommandHandler
         /// <summary>Runs at once outside any line (logged as line 0) and is never announced.</summary>
         FreeAction = 4,
 
-        /// <summary>Runs, outside any line, in the first frame after the next one in which every line is empty; announced when it starts.</summary>
+        /// <summary>Runs, outside any line, in the first frame from the next one on in which every line is empty; announced when it starts.</summary>
         WaitForAllActionDone = 5,
     }
 
@@ -71,9 +71,11 @@ public sealed class CommandHandler
         if (executeType == ExecuteType.WaitForAllActionDone)
         {
             var whenIdle = Inner(observable, CommandTitle, QueueLine);
-            // EveryUpdate first ticks on the next frame, so the test starts one frame later.
+            // The test starts with the next frame, also when asked for inside a frame (a click, a
+            // component's start) whose reactive stage is still to come.
+            var asked = _frames.GetFrameCount();
             Observable.EveryUpdate(_frames)
-                .Where(_ => ActionQueueDic.Values.All(q => q.ActionQueue.Count == 0))
+                .Where(_ => _frames.GetFrameCount() > asked && ActionQueueDic.Values.All(q => q.ActionQueue.Count == 0))
                 .Take(1)
                 .Subscribe(_ =>
                 {

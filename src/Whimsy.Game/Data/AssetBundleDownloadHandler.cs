@@ -71,9 +71,18 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
     /// <summary>Package name → version already downloaded; loaded when the service becomes ready.</summary>
     public Dictionary<string, int> LocalAbVersionoDic { get; private set; } = new();
 
-    /// <inheritdoc />
+    /// <summary>
+    /// Fetches the version file ("AbMInitVersionInfo") and, once the save store is ready too,
+    /// announces "AbMamagerInit". Without a version address there is nothing to fetch: no command
+    /// runs and the service is never announced, so nothing waiting for it starts.
+    /// </summary>
     public void Initialize()
     {
+        if (_versionUrl.Length == 0)
+        {
+            _engine.Log.Log("No content version address: no version check");
+            return;
+        }
         var bus = _engine.Bus;
         var store = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == SaveHandler.InitTitle);
         var versions = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == InitAbVersionInfoTitle);
@@ -130,13 +139,6 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
 
     private async Task Fetch(Observer<Unit> observer, CancellationToken cancel)
     {
-        if (_versionUrl.Length == 0)
-        {
-            // No server configured (the offline desktop default): an empty version list, so shipped copies load.
-            VersionInfo = new AssetBundleVersionInfo();
-            observer.OnCompleted();
-            return;
-        }
         AssetBundleVersionInfo? parsed = null;
         try
         {

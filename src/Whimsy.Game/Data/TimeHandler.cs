@@ -69,6 +69,19 @@ public sealed class TimeHandler : IInitializable
             ? DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime()
             : null;
 
+    /// <summary>
+    /// The instant in the "date" header of a successful <paramref name="response"/>, read as the
+    /// server wrote it (the HTTP client's own reading accepts other forms and rewrites them);
+    /// null for an error answer or a header that does not fit.
+    /// </summary>
+    private static DateTime? DateOf(HttpResponseMessage response)
+    {
+        if (!response.IsSuccessStatusCode) return null;
+        if (!response.Headers.NonValidated.TryGetValues("Date", out var values)) return null;
+        using var first = values.GetEnumerator();
+        return first.MoveNext() ? ParseDateHeader(first.Current) : null;
+    }
+
     /// <summary>The instant in a time service's body (two characters, then milliseconds since 1970), in local time; null when it does not parse.</summary>
     public static DateTime? ParseMillisecondsBody(string? body)
     {
@@ -147,7 +160,7 @@ public sealed class TimeHandler : IInitializable
         return await Ask(async token =>
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            return response.Headers.TryGetValues("Date", out var values) ? ParseDateHeader(values.FirstOrDefault()) : null;
+            return DateOf(response);
         }, url, cancel);
     }
 

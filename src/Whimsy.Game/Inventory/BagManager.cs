@@ -9,6 +9,8 @@ namespace Whimsy.Game.Inventory;
 /// <summary>
 /// The bag bar: the children of "Grids" show the held items in order, from the first slot, with
 /// no gaps; the pick-up panel "GetItemPanel" beside it shows each new item and hides "Game/Control".
+/// The slots start as the scene lays them out (the level template hides them all); a new item
+/// fills and shows its own slot, and using an item up closes the slots up.
 /// </summary>
 public sealed class BagManager : Component
 {
@@ -23,7 +25,6 @@ public sealed class BagManager : Component
     {
         var ic = _ic ?? throw new InvalidOperationException($"The bag on {SceneObject.Path}: the inventory service was not injected.");
         ic.DeleteAllTempItem();
-        Layout();
         AddDisposable(Engine.Bus.Subscribe<InventoryController.AddItem>(OnAddItem));
         AddDisposable(Engine.Bus.Subscribe<string>(OnText));
     }
@@ -49,7 +50,9 @@ public sealed class BagManager : Component
             throw new InvalidOperationException($"The bag on {SceneObject.Path} has {Grids.Children.Count} slots and cannot hold item {added.ItemIndex + 1} ({added.ItemInfo.Name}).");
         ShowItemPanel(added.ItemInfo);
         _shown.Insert(Math.Min(added.ItemIndex, _shown.Count), added.ItemInfo);
-        Layout();
+        var slot = Grids.Children[added.ItemIndex];
+        if (slot.GetComponent<Image>() is { } image) image.Sprite = added.ItemInfo.ItemSprite;
+        slot.SetActive(true);
     }
 
     private void OnText(string text)
@@ -58,10 +61,11 @@ public sealed class BagManager : Component
         if (!int.TryParse(text.AsSpan(InventoryController.DeleteItemMessage.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var k)) return;
         if (k >= _shown.Count) return;
         _shown.RemoveAt(k);
-        Layout();
+        CloseUp();
     }
 
-    private void Layout()
+    // After a removal: the slots close up over the gap and the ones left over are hidden.
+    private void CloseUp()
     {
         var slots = Grids.Children;
         for (var i = 0; i < slots.Count; i++)

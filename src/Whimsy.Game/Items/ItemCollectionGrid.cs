@@ -13,6 +13,9 @@ public sealed class ItemCollectionGrid : Component, IPointerClickHandler
     public void ShowItemInfoPanel() => Engine.Bus.Publish(SceneObject);
 
     /// <inheritdoc />
+    public bool ReactsToClick => BaseCollections.CellOpens(SceneObject);
+
+    /// <inheritdoc />
     public void OnPointerClick(PointerEvent pointer)
     {
         if (BaseCollections.CellOpens(SceneObject)) ShowItemInfoPanel();

@@ -16,6 +16,9 @@ namespace Whimsy.Game.Nodes;
 /// </summary>
 public sealed class NodeController : Component, IPointerClickHandler, IPointerDownHandler
 {
+    /// <inheritdoc />
+    public bool ReactsToClick => NodeHasClickEvent;
+
     /// <summary>A node that runs together with this node's actions.</summary>
     public sealed class ParallelNode
     {

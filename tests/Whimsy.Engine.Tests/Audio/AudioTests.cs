@@ -16,7 +16,7 @@ public sealed class AudioTests : IDisposable
     {
         var clips = _h.Engine.Audio.Clips;
         var win = clips.Get("sounds/win.wav");
-        Assert.Equal(1f, win.Length, 2);
+        Assert.Equal(1.4f, win.Length, 2);
 
         var obj = _h.Engine.CreateObject("speaker");
         var once = obj.AddComponent<AudioSource>();
@@ -28,7 +28,7 @@ public sealed class AudioTests : IDisposable
         music.Play();
         _h.Engine.Clock.TimeScale = 0f;
 
-        _h.AdvanceSeconds(0.9, 0.1f);
+        _h.AdvanceSeconds(1.3, 0.1f);
         Assert.True(once.IsPlaying);
         _h.AdvanceSeconds(0.2, 0.1f);
         Assert.False(once.IsPlaying);

@@ -8,11 +8,24 @@ public sealed class TextLayoutTests
     private static List<string> Wrap(string text, float width) => TextLayout.Wrap(text, width, _ => 10f);
 
     [Theory]
+    // English breaks at spaces only; a word longer than the line breaks where it must.
     [InlineData("find the key", 70f, new[] { "find", "the key" })]
-    [InlineData("点击书架上的书", 40f, new[] { "点击书架", "上的书" })]
-    [InlineData("鍵をさがして ok", 50f, new[] { "鍵をさがし", "て ok" })]
     [InlineData("abcdefgh", 30f, new[] { "abc", "def", "gh" })]
     [InlineData("one\ntwo", 500f, new[] { "one", "two" })]
-    public void Breaks_lines_where_each_script_allows(string text, float width, string[] expected)
+    // Chinese breaks between any two characters, but no line starts with a closing mark or ends with an opening one.
+    [InlineData("点击书架上的书", 40f, new[] { "点击书架", "上的书" })]
+    [InlineData("打开书架，拿书", 40f, new[] { "打开书", "架，拿书" })]
+    [InlineData("他说「开」", 40f, new[] { "他说", "「开」" })]
+    // Japanese ends lines at phrases: after a particle, where kana meets kanji, after punctuation.
+    [InlineData("鍵をさがして ok", 50f, new[] { "鍵を", "さがして", "ok" })]
+    [InlineData("ネコを見つけて", 50f, new[] { "ネコを", "見つけて" })]
+    [InlineData("箱の中を見つけてね", 60f, new[] { "箱の中を", "見つけてね" })]
+    // No line starts with a small kana or a long-vowel mark.
+    [InlineData("コーヒーショップ", 50f, new[] { "コーヒー", "ショップ" })]
+    // A last line of one character takes the one before it.
+    [InlineData("金庫を開けま す", 60f, new[] { "金庫を開けま", "す" })]
+    [InlineData("前のステージで開きます", 100f, new[] { "前のステージで", "開きます" })]
+    [InlineData("这是一个很长的句子啊", 90f, new[] { "这是一个很长的句", "子啊" })]
+    public void Breaks_lines_by_the_rules_of_each_script(string text, float width, string[] expected)
         => Assert.Equal(expected, Wrap(text, width));
 }

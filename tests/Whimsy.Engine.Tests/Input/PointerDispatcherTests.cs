@@ -13,19 +13,32 @@ public sealed class PointerDispatcherTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    private sealed class Handler : Component, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    private sealed class Handler : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public List<string> Journal { get; set; } = new();
 
-        public void OnPointerDown(PointerEvent pointer) => Journal.Add($"{SceneObject.Name} down on {pointer.Hit?.Name}");
+        /// <summary>How the handler names itself; the object's name unless set.</summary>
+        public string? Tag { get; set; }
 
-        public void OnPointerClick(PointerEvent pointer) => Journal.Add($"{SceneObject.Name} click");
+        private string Me => Tag ?? SceneObject.Name;
 
-        public void OnBeginDrag(PointerEvent pointer) => Journal.Add($"{SceneObject.Name} begin");
+        public void OnPointerDown(PointerEvent pointer) => Journal.Add($"{Me} down on {pointer.Hit?.Name}");
 
-        public void OnDrag(PointerEvent pointer) => Journal.Add($"{SceneObject.Name} drag");
+        public void OnPointerUp(PointerEvent pointer) => Journal.Add($"{Me} up");
 
-        public void OnEndDrag(PointerEvent pointer) => Journal.Add($"{SceneObject.Name} end at {pointer.Position.X:0}");
+        public void OnPointerClick(PointerEvent pointer) => Journal.Add($"{Me} click");
+
+        public void OnBeginDrag(PointerEvent pointer) => Journal.Add($"{Me} begin");
+
+        public void OnDrag(PointerEvent pointer) => Journal.Add($"{Me} drag");
+
+        public void OnEndDrag(PointerEvent pointer) => Journal.Add($"{Me} end at {pointer.Position.X:0}");
+    }
+
+    /// <summary>Handles clicks only, and fails while it handles one.</summary>
+    private sealed class FailingClick : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEvent pointer) => throw new InvalidOperationException("this handler broke");
     }
 
     private SceneObject Box(string name, Vector2 at, SceneObject? parent = null, bool handler = true)
@@ -47,7 +60,29 @@ public sealed class PointerDispatcherTests : IDisposable
 
         _h.Click(card);
 
-        Assert.Equal(["card down on icon", "card click"], _journal);
+        Assert.Equal(["card down on icon", "card up", "card click"], _journal);
+    }
+
+    [Fact]
+    public void Every_enabled_handler_on_the_hit_object_gets_each_event_in_component_order()
+    {
+        var card = Box("card", Vector2.Zero, handler: false);
+        card.AddComponent<Handler>().Tag = "first";
+        card.AddComponent<FailingClick>();
+        card.AddComponent<Handler>().Tag = "off";
+        card.AddComponent<Handler>().Tag = "last";
+        foreach (var h in card.GetComponents<Handler>()) h.Journal = _journal;
+        card.GetComponents<Handler>().Single(h => h.Tag == "off").Enabled = false;
+        Box("beneath", Vector2.Zero).SetAsFirstSibling(); // drawn under the card: hears nothing
+
+        _h.Click(card);
+        _h.Drag(card, new Vector2(200, 0), moves: 1);
+
+        Assert.Equal([
+            "first down on card", "last down on card", "first up", "last up", "first click", "last click",
+            "first down on card", "last down on card", "first begin", "last begin", "first drag", "last drag",
+            "first up", "last up", "first end at 200", "last end at 200"], _journal);
+        Assert.Contains(_h.Exceptions, e => e.Message.Contains("this handler broke"));
     }
 
     [Fact]
@@ -55,7 +90,7 @@ public sealed class PointerDispatcherTests : IDisposable
     {
         var item = Box("item", Vector2.Zero);
         _h.Drag(item, new Vector2(200, 0), moves: 4);
-        Assert.Equal(["item down on item", "item begin", "item drag", "item drag", "item drag", "item drag", "item end at 200"], _journal);
+        Assert.Equal(["item down on item", "item begin", "item drag", "item drag", "item drag", "item drag", "item up", "item end at 200"], _journal);
     }
 
     [Fact]
@@ -75,5 +110,36 @@ public sealed class PointerDispatcherTests : IDisposable
         button.Interactable = false;
         _h.Click(obj);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_under_the_pointer_shows_its_highlight_and_the_pointer_knows_it_can_click_there()
+    {
+        var ok = _h.Engine.CreateObject("ok");
+        ok.Size = new Vector2(100, 100);
+        var image = ok.AddComponent<Image>();
+        var button = ok.AddComponent<Button>();
+        var off = _h.Engine.CreateObject("off");
+        off.Size = new Vector2(100, 100);
+        off.Position = new Vector2(300, 0);
+        off.AddComponent<Image>();
+        off.AddComponent<Button>().Interactable = false;
+
+        _h.Engine.Pointer.Move(Vector2.Zero);
+        _h.Step();
+        Assert.Equal((button.HighlightedColor, true), (image.Tint, _h.Engine.PointerOverClickable));
+
+        _h.Engine.Pointer.Move(new Vector2(300, 0));
+        _h.Step();
+        Assert.Equal((button.NormalColor, false), (image.Tint, _h.Engine.PointerOverClickable));
+
+        // The pointer stays still while the disabled button wakes up: the frame notices.
+        off.GetComponent<Button>()!.Interactable = true;
+        _h.Step();
+        Assert.True(_h.Engine.PointerOverClickable);
+
+        _h.Engine.Pointer.Move(new Vector2(600, 600));
+        _h.Step();
+        Assert.False(_h.Engine.PointerOverClickable);
     }
 }

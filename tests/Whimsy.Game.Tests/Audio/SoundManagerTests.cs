@@ -39,7 +39,7 @@ public sealed class SoundManagerTests : IDisposable
         _sound.PlaySoundEffect(_click, isLooping: true);
         Assert.Equal(3, _sound.EffectSounds.Count);
 
-        _f.H.AdvanceSeconds(1.1);
+        _f.H.AdvanceSeconds(_win.Length + 0.1); // both win sounds have ended
         _sound.PlaySoundEffect(_click, false);
         Assert.Equal(3, _sound.EffectSounds.Count);
         Assert.Same(_click, _sound.EffectSounds[0].Clip);

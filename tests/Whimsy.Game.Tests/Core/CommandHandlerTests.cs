@@ -132,6 +132,37 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("start")]
+    public void Wait_for_all_action_done_asked_for_inside_a_frame_starts_in_the_next_frame(string from)
+    {
+        var obj = _h.Engine.CreateObject("Start");
+        obj.Size = new System.Numerics.Vector2(100, 100);
+        obj.AddComponent<Whimsy.Engine.UI.Image>();
+        void Ask() => _ch.ExecuteCommand(Instant("StartGame"), ExecuteType.WaitForAllActionDone, "StartGame", 0);
+        if (from == "click")
+        {
+            obj.AddComponent<Whimsy.Engine.UI.Button>().AddListener(Ask);
+            _h.Click(obj); // the click is handled in this frame, before its reactive stage
+        }
+        else
+        {
+            obj.AddComponent<StartsWith>().OnStart = Ask;
+            _h.Step();
+        }
+        Assert.Empty(_journal);
+        _h.Step();
+        Assert.Equal(["StartGame start", "msg StartGame"], _journal);
+    }
+
+    private sealed class StartsWith : Whimsy.Engine.Scene.Component
+    {
+        public Action? OnStart;
+
+        protected override void Start() => OnStart?.Invoke();
+    }
+
+    [Theory]
     [InlineData(new[] { 0, 1 }, new[] { 0 }, 1)]       // 0 busy, 1 idle → 1
     [InlineData(new[] { 0, 1 }, new[] { 0, 1 }, 2)]    // both busy → new line 2
     [InlineData(new[] { -5, -401 }, new[] { -5, -401 }, -4)]

@@ -63,22 +63,58 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(GameLanguageManager.SupportedLanguage.Chinese, language.CurrentLanguage);
     }
 
+    private List<string> StartedTitles() => _h.Logs.Where(l => l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
+        .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();
+
     [Fact]
-    public void Start_up_commands_run_in_order_and_nothing_waits_forever_on_the_shipped_defaults()
+    public void Without_a_version_address_there_is_no_version_check_and_the_start_screen_still_starts()
     {
+        var announced = new List<string>();
+        using var watch = _h.Engine.Bus.Subscribe<CommandCompleteMessage>(m => announced.Add(m.CommandTitle));
         _services.Initialize();
+        // The start screen asks for its start in the first frame, as it does when it starts.
+        _services.Get<CommandHandler>().ExecuteCommand(Observable.Return(Unit.Default), ExecuteType.WaitForAllActionDone, "StartGame", 0);
         _h.Step(5);
-        var titles = _h.Logs.Where(l => l.Message.EndsWith("Start -> QueueLine: 0", StringComparison.Ordinal) || l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
-            .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();
-        // The version check and the time fetch start while the save store still loads; the
-        // numerical settings follow "AbMamagerInit"; nothing is left waiting.
-        Assert.Equal([SaveHandler.InitTitle, AssetBundleDownloadHandler.InitAbVersionInfoTitle, TimeHandler.InitTitle, PlayerManager.InitTitle, "LoadABNumericalSettings"], titles);
-        Assert.Contains(_h.Logs, l => l.Message == "InitialSQLHandlerStart -> QueueLine: 0");
-        Assert.Contains(_h.Logs, l => l.Message == "AbMInitVersionInfoStart -> QueueLine: 1");
-        Assert.Contains(_h.Logs, l => l.Message == "LoadTimeStart -> QueueLine: 1");
-        Assert.True(_services.Get<PlayerManager>()._numSettings is not null, string.Join("\n", _h.Logs.Select(l => l.Message)));
-        Assert.Contains(_h.Logs, l => l.Message == "load from local file");
+
+        Assert.Equal([SaveHandler.InitTitle, TimeHandler.InitTitle, "StartGame"], StartedTitles());
+        Assert.Contains("StartGame", announced);
+        Assert.DoesNotContain(AssetBundleDownloadHandler.InitTitle, announced);
+        Assert.DoesNotContain(PlayerManager.InitTitle, announced);
+        Assert.Null(_services.Get<PlayerManager>()._numSettings);
         Assert.All(_services.Get<CommandHandler>().ActionQueueDic.Values, line => Assert.Empty(line.ActionQueue));
+    }
+
+    [Fact]
+    public void With_a_version_address_the_version_check_leads_to_the_numerical_settings()
+    {
+        using var server = new LocalHttpServer(async c => await c.Response.OutputStream.WriteAsync("{\"MinAppVersion\":1,\"VersionList\":[]}"u8.ToArray()));
+        using var h = new EngineHarness();
+        var folder = Directory.CreateTempSubdirectory("whimsy-services-").FullName;
+        try
+        {
+            var assets = new AssetStore(RepoPaths.Content, h.Engine.Sprites, typeof(GameServices).Assembly);
+            using var save = new SaveLibrary(Path.Combine(folder, "save.db"), new DeviceKeyProtector("test-device", "save"), h.Log);
+            using var services = GameServices.Build(h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, save,
+                new PackageStore(RepoPaths.Content, folder, h.Log), new NetworkSettings { VersionUrl = server.Url + "versions.json" });
+            services.Initialize();
+            h.StepUntil(() =>
+            {
+                Thread.Sleep(3); // the server answers on its own thread
+                return services.Get<PlayerManager>()._numSettings is not null;
+            }, maxFrames: 2000);
+
+            var titles = h.Logs.Where(l => l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
+                .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();
+            // The version check and the time fetch start while the save store still loads.
+            Assert.Equal([SaveHandler.InitTitle, AssetBundleDownloadHandler.InitAbVersionInfoTitle, TimeHandler.InitTitle, PlayerManager.InitTitle, "LoadABNumericalSettings"], titles);
+            Assert.Contains(h.Logs, l => l.Message == "AbMInitVersionInfoStart -> QueueLine: 1");
+            Assert.Contains(h.Logs, l => l.Message == "load from local file");
+            Assert.Equal(1, server.Requests);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -39,7 +39,12 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
             else await c.Response.OutputStream.WriteAsync(_zip);
         });
         _f.H.Engine.Bus.Subscribe<MessageManager.IMessage>(_dialogs.Add);
-        _f.H.Engine.Bus.Subscribe<LoadBundleCallback>(_loads.Add);
+        // The fixture's own progress service, which never saw a version check, asks for its
+        // package when this handler announces itself; only this test's package is watched.
+        _f.H.Engine.Bus.Subscribe<LoadBundleCallback>(c =>
+        {
+            if (ReferenceEquals(c.bundleInfo, _info)) _loads.Add(c);
+        });
     }
 
     public void Dispose()

@@ -47,6 +47,37 @@ public sealed class TimeHandlerTests : IDisposable
         Assert.Null(TimeHandler.ParseMillisecondsBody("t=soon"));
     }
 
+    public static TheoryData<string, int, bool> DateHeaders => new()
+    {
+        // header as the server writes it,      status, taken as the time
+        { "Tue, 05 Mar 2024 08:09:10 GMT",      200, true },
+        { "Tue, 5 Mar 2024 08:09:10 GMT",       200, false }, // one-digit day
+        { "Tuesday, 05 Mar 2024 08:09:10 GMT",  200, false }, // long weekday
+        { "Tue Mar  5 08:09:10 2024",           200, false }, // the asctime form
+        { "Tuesday, 05-Mar-24 08:09:10 GMT",    200, false }, // the old two-digit-year form
+        { "Tue, 05 Mar 2024 08:09:10 UTC",      200, false },
+        { "Tue, 05 Mar 2024 08:09:10 +0000",    200, false },
+        { "Tue, 05 Mar 2024 08:09:10 GMT",      500, false }, // an error page's date is no answer
+        { "Tue, 05 Mar 2024 08:09:10 GMT",      404, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DateHeaders))]
+    public void The_date_header_counts_only_as_written_in_the_pattern_and_only_from_a_successful_answer(string header, int status, bool taken)
+    {
+        using var server = new LocalHttpServer(c =>
+        {
+            c.Response.StatusCode = status;
+            c.Response.Headers["Date"] = header;
+            return Task.CompletedTask;
+        });
+        var time = Handler(server, null);
+        time.LoadTime();
+        RunUntil(() => time.GameStartTime != DateTime.MinValue || _dialogs.Count > 0);
+        Assert.Equal(taken, _dialogs.Count == 0);
+        if (taken) Assert.Equal(new DateTime(2024, 3, 5, 8, 9, 10, DateTimeKind.Utc), time.CurrentTime.ToUniversalTime(), new SecondsComparer());
+    }
+
     [Fact]
     public void The_faster_source_wins()
     {

@@ -25,7 +25,8 @@ public sealed class BagTests : IDisposable
         _a = new ItemInfo { ItemSprite = sprites.Get("demo/star.svg") }.Named("钥匙");
         _b = new ItemInfo { ItemSprite = sprites.Get("demo/balloon.png") }.Named("灯");
         _c = new ItemInfo().Named("书");
-        static TemplateNode Slot(int i) => new TemplateNode($"Slot{i}") { Position = new Vector2(-200 + 150 * i, -500), Size = new Vector2(100, 100) }
+        // As in the level template, the slots start hidden.
+        static TemplateNode Slot(int i) => new TemplateNode($"Slot{i}") { Active = false, Position = new Vector2(-200 + 150 * i, -500), Size = new Vector2(100, 100) }
             .With<Image>().With<BoxTrigger>().With<ItemOnDragAction>();
         _level = _f.Make(new TemplateNode("Level").Add(
             new TemplateNode("Bag").With<BagManager>().Add(new TemplateNode("Grids").Add(Slot(0), Slot(1), Slot(2))),
@@ -50,6 +51,36 @@ public sealed class BagTests : IDisposable
     private UseItemCheck Target => _level.Find("Target")!.GetComponent<UseItemCheck>()!;
 
     private IEnumerable<string> Held => _ic.TempItems.Select(i => i.Name);
+
+    [Fact]
+    public void A_new_bag_empties_the_inventory_and_an_item_shows_only_its_own_slot()
+    {
+        _ic.GetItem(_a);
+        var stray = _f.H.Engine.Sprites.Get("demo/balloon.png");
+        var other = _f.Make(new TemplateNode("Other").Add(
+            new TemplateNode("Bag").With<BagManager>().Add(new TemplateNode("Grids").Add(
+                new TemplateNode("Slot0") { Active = false }.With<Image>(),
+                new TemplateNode("Slot1") { Active = false }.With<Image>(),
+                new TemplateNode("Slot2").With<Image>(i => i.Sprite = stray))), // laid out shown, as a designer may
+            new TemplateNode("GetItemPanel") { Active = false }));
+        SceneObject[] slots = [.. other.Find("Bag/Grids")!.Children];
+        Assert.Empty(_ic.TempItems);
+        Assert.Equal([false, false, true], slots.Select(o => o.ActiveSelf));
+
+        _ic.GetItem(_c);
+        Assert.Equal([true, false, true], slots.Select(o => o.ActiveSelf));
+        Assert.Null(slots[0].GetComponent<Image>()!.Sprite);
+        Assert.Same(stray, slots[2].GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_level_bag_starts_with_every_slot_hidden()
+    {
+        var content = ContentServices.For(_f.H.Engine, Whimsy.Testing.RepoPaths.Content, typeof(GameServices).Assembly);
+        var bag = _f.H.Engine.Instantiate(content.Templates.Load("templates/level/bag.yaml"));
+        Assert.NotEmpty(bag.Find("Grids")!.Children);
+        Assert.All(bag.Find("Grids")!.Children, slot => Assert.False(slot.ActiveSelf, slot.Name));
+    }
 
     [Fact]
     public void Picked_items_fill_the_slots_in_order_and_the_panel_shows_the_latest()

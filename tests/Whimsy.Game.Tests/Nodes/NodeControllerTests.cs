@@ -168,6 +168,48 @@ public sealed class NodeControllerTests : IDisposable
         Assert.Equal(["Start OnClick", "Complete OnClick", "msg OnClick"], _f.Journal);
     }
 
+    [Theory]
+    [InlineData("button node", true)]
+    [InlineData("button node", false)]
+    [InlineData("node button", true)]
+    [InlineData("node button", false)]
+    [InlineData("node button node", true)]
+    [InlineData("node button node", false)]
+    public void A_click_reaches_the_button_and_every_node_on_the_object_whatever_their_order(string order, bool interactable)
+    {
+        var click = _f.H.Engine.Audio.Clips.Get("sounds/click.wav");
+        _f.Make(new TemplateNode("SoundManager").With<Whimsy.Game.Audio.SoundManager>(s =>
+        {
+            s.dictAudioClipDefault = new Whimsy.Game.Audio.SoundManager.MyDictionary { _keys = [Whimsy.Game.Audio.AudioTypeDefault.Audio_Click], _values = [click] };
+            s.dictAudioClipDefault.OnAfterLoad();
+        }));
+        var door = new TemplateNode("Door") { Size = new System.Numerics.Vector2(100, 100) }.With<Image>();
+        string[] names = ["Door", "Bell"];
+        var nodes = new List<string>();
+        foreach (var part in order.Split(' '))
+        {
+            if (part == "button") door.With<Button>(b => b.Interactable = interactable);
+            else
+            {
+                var id = names[nodes.Count];
+                nodes.Add(id);
+                door.With<NodeController>(n => (n.ID, n.NodeHasClickEvent) = (NodeFixture.Id(id), true));
+            }
+        }
+        var obj = _f.Make(door);
+        var listened = 0;
+        obj.GetComponent<Button>()!.AddListener(() => listened++);
+        var device = (Whimsy.Engine.Audio.HeadlessAudioDevice)_f.H.Engine.Audio.Device;
+        var soundsBefore = device.Started.Count(s => s.Clip == "sounds/click.wav");
+
+        _f.H.Click(obj);
+
+        Assert.Equal(interactable ? nodes : [], _f.Journal.Where(j => j.StartsWith("Start ", StringComparison.Ordinal)).Select(j => j[6..]));
+        Assert.Equal(interactable ? 1 : 0, listened);
+        // Each node sounds its click, even when the button then blocks it.
+        Assert.Equal(nodes.Count, device.Started.Count(s => s.Clip == "sounds/click.wav") - soundsBefore);
+    }
+
     [Fact]
     public void Check_on_enable_triggers_every_time_the_node_is_shown_and_dont_execute_drops_a_busy_trigger()
     {
