@@ -27,8 +27,8 @@ public sealed class Level05WindowTests : IDisposable
 
         // The settings panel's "unlock all levels", then level 5 from the list.
         Tap(300, 580, 600);
-        Tap(0, -115);
-        Tap(260, 330, 600);
+        Tap(0, -190);
+        Tap(260, 390, 600);
         Tap(-150, -249, 3700);
         GameWindow.Shows(_w.Shot("zh-level5"), "吹灭所有蜡烛");
 
