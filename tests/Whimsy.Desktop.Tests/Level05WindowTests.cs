@@ -4,6 +4,7 @@ namespace Whimsy.Desktop.Tests;
 /// Level 5 in the real window: a plain click on the bear only lets out a feeble puff, and pressing
 /// the bear and holding on until its breath bar is full blows the candles out and wins.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level05WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level5-").FullName;
