@@ -36,6 +36,12 @@ public sealed class WalkthroughPlayer : IDisposable
         ContentScenes.Register(_h.Engine, _content);
     }
 
+    /// <summary>The engine the game runs in.</summary>
+    public EngineHarness Harness => _h;
+
+    /// <summary>The game's services.</summary>
+    public GameServices Services => _services;
+
     public void Dispose()
     {
         _scope.Dispose();
@@ -81,18 +87,24 @@ public sealed class WalkthroughPlayer : IDisposable
 
     // The game as a player meets it: the start scene brings the text table and the bridge, then the
     // game scene shows the level (opened in a fresh save) after its loading panel.
-    private SceneObject OpenLevel(int number)
+    public SceneObject OpenLevel(int number)
+    {
+        OpenGameScene();
+        var gsm = GameSceneManager.Instance!;
+        _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
+        gsm.ShowScene(number - 1);
+        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
+        return gsm.SceneRoot!.Children.Single();
+    }
+
+    /// <summary>The start scene, then the game scene with the level list on screen.</summary>
+    public void OpenGameScene()
     {
         _h.Engine.Scenes.LoadSceneAsync(0);
         _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
         _h.Engine.Scenes.LoadSceneAsync(2);
         _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
         _h.Step(2);
-        var gsm = GameSceneManager.Instance!;
-        _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
-        gsm.ShowScene(number - 1);
-        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
-        return gsm.SceneRoot!.Children.Single();
     }
 
     // The step's object must be shown and be what the pointer hits at its centre (itself or a part of it).
