@@ -158,6 +158,15 @@ public static partial class LevelLinter
             foreach (var component in level.AllComponents())
                 foreach (var (field, target) in level.References(component))
                     if (!field.StartsWith("Deactivate", StringComparison.Ordinal)) shown.Add(target);
+            foreach (var component in level.AllComponents())
+                foreach (var target in level.AnimatedPaths(component)) shown.Add(target);
+            foreach (var node in level.Nodes())
+            {
+                // Saved and keyed objects (a component with an ID) are shown by id; the level's
+                // controls (Game/Control) come back when the pick-up card closes.
+                if (node.Components.Any(c => c.Field("ID") is { Value.Length: > 0 })) shown.Add(node);
+                if (node.Name == "Control" && node.Parent?.Name == "Game") shown.Add(node);
+            }
             foreach (var node in level.Nodes())
             {
                 if (node.Active || node.File != template || shown.Contains(node) || node.ShownMarked) continue;
@@ -455,6 +464,31 @@ public static partial class LevelLinter
                 current = next;
             }
             return (current, "");
+        }
+
+        /// <summary>The objects an animation's tracks name by a path from the animated object (Path: A/B in a record).</summary>
+        public IEnumerable<LNode> AnimatedPaths(LComponent component)
+        {
+            var found = new List<LNode>();
+            void Walk(YamlNode node)
+            {
+                switch (node)
+                {
+                    case YamlMappingNode map:
+                        foreach (var (k, v) in map.Children)
+                        {
+                            if (((YamlScalarNode)k).Value == "Path" && v is YamlScalarNode { Value: { Length: > 0 } path }
+                                && Resolve(component, path) is { } target) found.Add(target);
+                            else Walk(v);
+                        }
+                        break;
+                    case YamlSequenceNode seq:
+                        foreach (var item in seq) Walk(item);
+                        break;
+                }
+            }
+            Walk(component.Map);
+            return found;
         }
 
         /// <summary>The objects a component's fields point at (objects or their components), with the field's name.</summary>
