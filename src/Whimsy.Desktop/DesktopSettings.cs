@@ -110,6 +110,7 @@ public sealed class DesktopSettings
         whimsy lint [content-dir]   check every content file and report file:line: message
         whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
         whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
+        whimsy shots LEVEL|all [--lang zh|en|ja|all] [--out FILE.png] [options]   a contact sheet of levels and walkthrough endings (in the window)
         whimsy [options]
           --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
           --content-dir DIR       the content folder (default: the one beside the program)

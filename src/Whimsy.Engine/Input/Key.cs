@@ -29,4 +29,10 @@ public enum Key
     Tab,
     /// <summary>F5 (reload content).</summary>
     F5,
+    /// <summary>F1 (designer: outline what a click would reach).</summary>
+    F1,
+    /// <summary>F2 (designer: the state panel).</summary>
+    F2,
+    /// <summary>F3 (designer: record a walkthrough).</summary>
+    F3,
 }
