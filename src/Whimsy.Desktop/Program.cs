@@ -69,6 +69,7 @@ catch (SaveInUseException e)
 
 GameServices services;
 Shots? shots = null;
+DesignerTools? tools = null;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
@@ -76,6 +77,7 @@ try
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
     DesignerStart.Apply(engine, services, settings);
+    if (settings.Dev.Enabled && shotsPlan is null) tools = DesignerTools.Attach(engine, services, contentRoot);
     if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot);
 }
 catch (ContentException e)
@@ -107,6 +109,7 @@ var host = new RaylibHost(new RaylibHostOptions
     FixedFrameTime = shots is null ? null : Shots.FrameTime,
     AfterFrame = shots is null ? null : shots.AfterFrame,
     ShouldDraw = shots is null ? null : shots.ShouldDraw,
+    DrawOverlay = tools is null ? null : tools.Draw,
 });
 return host.Run(engine);
 
