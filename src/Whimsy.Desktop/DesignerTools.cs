@@ -31,6 +31,7 @@ public sealed class DesignerTools
     private readonly GameServices _services;
     private readonly string _contentRoot;
     private readonly Queue<string> _messages = new();
+    private readonly Dictionary<string, int> _completed = new(StringComparer.Ordinal);
     private WalkthroughRecorder? _recorder;
     private string _status = "";
 
@@ -40,7 +41,11 @@ public sealed class DesignerTools
         _services = services;
         _contentRoot = contentRoot;
         engine.Bus.Subscribe<string>(Remember);
-        engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => Remember($"done: {m.CommandTitle}"));
+        engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m =>
+        {
+            _completed[m.CommandTitle] = _completed.GetValueOrDefault(m.CommandTitle) + 1;
+            Remember($"done: {m.CommandTitle}");
+        });
         engine.AddLateSystem(Tick);
     }
 
@@ -55,7 +60,23 @@ public sealed class DesignerTools
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        return new DesignerTools(engine, services, contentRoot);
+        return new DesignerTools(engine, services, RecordingRoot(contentRoot));
+    }
+
+    /// <summary>
+    /// Where recorded walkthroughs go: the project's own content folder when the game runs on the
+    /// copy beside a built program (as <c>dotnet run</c> does), so the file is kept; else the content folder itself.
+    /// </summary>
+    public static string RecordingRoot(string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        for (var dir = Directory.GetParent(Path.GetFullPath(contentRoot)); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Whimsy.slnx"))) continue;
+            var source = Path.Combine(dir.FullName, "content");
+            return Directory.Exists(source) ? source : contentRoot;
+        }
+        return contentRoot;
     }
 
     private void Remember(string message)
@@ -185,7 +206,11 @@ public sealed class DesignerTools
         lines.Add("Command queues:");
         foreach (var (line, queue) in commands.ActionQueueDic)
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"  line {line}: {queue.ActionQueue.Count} waiting{(queue.Suspend.Value ? ", suspended" : "")}"));
-        if (commands.CommandStack.Count > 0) lines.Add($"  running: {string.Join(", ", commands.CommandStack)}");
+        // Started titles (the command stack keeps every one) less those that announced their end.
+        var running = commands.CommandStack.GroupBy(t => t, StringComparer.Ordinal)
+            .Select(g => (Title: g.Key, Count: g.Count() - _completed.GetValueOrDefault(g.Key))).Where(t => t.Count > 0)
+            .Select(t => t.Count == 1 ? t.Title : $"{t.Title} ×{t.Count}").ToList();
+        lines.Add($"  running: {(running.Count == 0 ? "nothing" : string.Join(", ", running))}");
         lines.Add("Last bus messages:");
         lines.AddRange(_messages.Reverse().Select(m => "  " + m));
         var panel = new Rect(view.XMin + 10, view.YMin + 170, view.Width - 20, Math.Min(view.Height - 330, 26 * lines.Count + 20));
