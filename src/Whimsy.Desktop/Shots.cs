@@ -162,13 +162,13 @@ public sealed class Shots
             var path = step.click ?? step.press ?? step.drag;
             if (path is not null)
             {
-                if (level.Find(path) is not { } target) yield break;
+                if (Find(engine, level, path) is not { } target) yield break;
                 var at = target.Rect.Center;
                 engine.Pointer.Press(at);
                 if (step.press is not null) yield return Frames(step.hold);
                 else if (step.drag is not null)
                 {
-                    if (step.onto is null || level.Find(step.onto) is not { } onto) yield break;
+                    if (step.onto is null || Find(engine, level, step.onto) is not { } onto) yield break;
                     yield return 1;
                     for (var i = 1; i <= 5; i++)
                     {
@@ -183,6 +183,10 @@ public sealed class Shots
             if (step.wait > 0) yield return Frames(step.wait);
         }
     }
+
+    // A path from inside the level, or from the game's screens when it starts with '/'.
+    private static SceneObject? Find(GameEngine engine, SceneObject level, string path)
+        => path.StartsWith('/') ? engine.FindByPath(path[1..]) : level.Find(path);
 
     private static int Frames(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime));
 

@@ -20,8 +20,12 @@ public sealed class RaylibHost
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+<<<<<<< HEAD
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F5, Key.F5),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+=======
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F5, Key.F5), (KeyboardKey.P, Key.P),
+>>>>>>> main
     ];
 
     /// <summary>The host logs "First N frames shown" once this many frames are on screen, so a watcher knows input will be read.</summary>
@@ -46,6 +50,8 @@ public sealed class RaylibHost
             log.LogError($"The window could not be opened (is there a display? try xvfb-run): {missing}");
             return 1;
         }
+        // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
+        if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(_options.FixedFrameTime is null
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint

@@ -70,7 +70,7 @@ public sealed class WalkthroughPlayer : IDisposable
             else if (step.drag is { } drag)
             {
                 var from = Reachable(level, drag, step);
-                var onto = level.Find(step.onto ?? throw new InvalidOperationException($"{file}: \"{step}\" says where from but not onto what."))
+                var onto = Find(level, step.onto ?? throw new InvalidOperationException($"{file}: \"{step}\" says where from but not onto what."))
                     ?? throw new InvalidOperationException($"{file}: \"{step}\": there is no {step.onto} in the level.");
                 _h.Drag(from, onto.Rect.Center);
             }
@@ -81,7 +81,9 @@ public sealed class WalkthroughPlayer : IDisposable
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
         var ui = GameSceneManager.Instance!.UIRoot!;
-        Assert.True(ui.GetChild(walkthrough.win ? 1 : 2).ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        var panel = ui.GetChild(walkthrough.win ? 1 : 2);
+        Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        AssertEndingCard(file, panel, walkthrough.ending);
         Assert.Empty(_h.Exceptions);
     }
 
@@ -97,6 +99,19 @@ public sealed class WalkthroughPlayer : IDisposable
         return gsm.SceneRoot!.Children.Single();
     }
 
+    // The panel shows the ending reached, found for the first time, with its picture, name and joke.
+    private void AssertEndingCard(string file, SceneObject panel, string ending)
+    {
+        var row = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(_content.ContentRoot, "texts/endings.json"))!
+            .Single(r => r["结局ID"] == ending);
+        var card = panel.Find("Banner/Card") ?? throw new Xunit.Sdk.XunitException($"{file}: the panel has no ending card.");
+        string Text(string child) => card.Find(child)!.GetComponent<Whimsy.Engine.UI.Text>()!.Content;
+        Assert.Equal((row["中文名称"], row["中文描述"]), (Text("txtName"), Text("txtDes")));
+        Assert.Equal("resources/Endings/大图/" + ending + ".svg", card.Find("imgEnd")!.GetComponent<Whimsy.Engine.UI.Image>()!.Sprite?.Path);
+        Assert.True(card.Find("imgNew")!.ActiveSelf, $"{file}: a first ending is not marked new.");
+        Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
+    }
+
     /// <summary>The start scene, then the game scene with the level list on screen.</summary>
     public void OpenGameScene()
     {
@@ -107,10 +122,13 @@ public sealed class WalkthroughPlayer : IDisposable
         _h.Step(2);
     }
 
+    // A path inside the level, or one of the game's screens when it starts with "/" (the talk panel).
+    private SceneObject? Find(SceneObject level, string path) => path.StartsWith('/') ? _h.Engine.FindByPath(path[1..]) : level.Find(path);
+
     // The step's object must be shown and be what the pointer hits at its centre (itself or a part of it).
     private SceneObject Reachable(SceneObject level, string path, WalkthroughStep step)
     {
-        var target = level.Find(path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
+        var target = Find(level, path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
         Assert.True(target.ActiveInHierarchy, $"\"{step}\": {path} is hidden at that moment.{string.Concat(_h.Exceptions.Select(e => "\n  " + e))}");
         var hit = _h.Engine.HitTest(target.Rect.Center);
         for (var o = hit; o is not null; o = o.Parent)

@@ -29,6 +29,8 @@ public enum Key
     Tab,
     /// <summary>F5 (reload content).</summary>
     F5,
+    /// <summary>The letter P (pause).</summary>
+    P,
     /// <summary>F1 (designer: outline what a click would reach).</summary>
     F1,
     /// <summary>F2 (designer: the state panel).</summary>

@@ -146,6 +146,7 @@ public static partial class LevelLinter
                     foreach (var key in new[] { "click", "press", "drag", "onto" })
                     {
                         if (!step.Children.TryGetValue(new YamlScalarNode(key), out var value) || value is not YamlScalarNode { Value: { } path }) continue;
+                        if (path.StartsWith('/')) continue; // an object of the game's own screens, made by the game scene
                         var (found, problem) = level.Find(path);
                         if (found is null) Add(file, (int)value.Start.Line, $"{key}: {path} names no object of {template} ({problem})");
                     }

@@ -154,7 +154,7 @@ public sealed class WalkthroughRecorder : IDisposable
     {
         if (_down is not { } down || _root is null || _ending is not null) return;
         _down = null;
-        if (down.Target is null || PathOf(down.Target) is not { } path) return; // outside the level: the game's own bar
+        if (down.Target is null || PathOf(down.Target) is not { } path) return;
         var gap = (float)(down.Time - _lastRelease);
         if (_steps.Count > 0 && gap >= ShortestWait) _steps[^1].Wait = Round(gap);
         var held = (float)(_engine.Clock.Time - down.Time);
@@ -170,7 +170,7 @@ public sealed class WalkthroughRecorder : IDisposable
     // The object a step names: the nearest one up from the hit that reacts to the pointer.
     private SceneObject? Interactive(SceneObject? hit)
     {
-        for (var o = hit; o is not null && o != _root; o = o.Parent)
+        for (var o = hit; o is not null && o != _root && o.Parent is not null; o = o.Parent)
             if (o.Components.Any(c => c is IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler))
                 return o;
         return hit;
@@ -190,6 +190,7 @@ public sealed class WalkthroughRecorder : IDisposable
         return found ?? Interactive(_engine.HitTest(at));
     }
 
+    // A path from inside the level; an object of the game's own screens (a talk panel) by its full path after '/'.
     private string? PathOf(SceneObject target)
     {
         var names = new List<string>();
@@ -198,7 +199,7 @@ public sealed class WalkthroughRecorder : IDisposable
             if (o == _root) return names.Count == 0 ? null : string.Join('/', Enumerable.Reverse(names));
             names.Add(o.Name);
         }
-        return null;
+        return "/" + target.Path;
     }
 
     private static float Round(float seconds) => MathF.Round(seconds * 10f) / 10f;

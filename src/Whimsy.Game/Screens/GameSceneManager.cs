@@ -46,6 +46,9 @@ public sealed class GameSceneManager : Component
     /// <summary>Shown while a level is prepared (children "txtLevelIndex", "txtDes").</summary>
     public SceneObject? LoadingPanel;
 
+    /// <summary>The finale shown after the ending level is won and the player moves on (optional).</summary>
+    public SceneObject? CreditsPanel;
+
     /// <summary>Held; not read here.</summary>
     public SceneObject? SelectLevelRoot;
 
@@ -127,6 +130,7 @@ public sealed class GameSceneManager : Component
         HideAllPanels();
         var n = int.Parse((PreScene ?? throw new InvalidOperationException("No level is on screen.")).Name, System.Globalization.CultureInfo.InvariantCulture);
         ShowPanel(winCheck ? 1 : 2);
+        Engine.Log.Log($"Level {n} {(winCheck ? "won" : "lost")} in the ending {LastEnding}");
         if (winCheck)
         {
             if (n - 1 > Data.passMaxLevelIndex) PassLevel(n - 1);
@@ -165,6 +169,14 @@ public sealed class GameSceneManager : Component
     {
         var at = PreScene is null ? -1 : listSceneInfo.IndexOf(PreScene);
         if (listSceneInfo.Count == 0 && at < 0) return;
+        // After the ending level the game is over: the finale, and from it the way home.
+        if (at == listSceneInfo.Count - 1 && CreditsPanel is not null)
+        {
+            HideAllPanels();
+            ClearRoots();
+            CreditsPanel.SetActive(true);
+            return;
+        }
         ShowScene(at + 1);
     }
 
@@ -243,6 +255,20 @@ public sealed class GameSceneManager : Component
     {
         if (UIRoot is null) return;
         foreach (var child in UIRoot.Children) child.SetActive(false);
+    }
+
+    /// <summary>The ending the last level ended in (its key, "3-2"), for the win and lose panels' card.</summary>
+    public string? LastEnding { get; private set; }
+
+    /// <summary>Whether <see cref="LastEnding"/> was found for the first time.</summary>
+    public bool LastEndingIsNew { get; private set; }
+
+    /// <summary>Remembers the ending a level is about to end in, and whether the player has found it before.</summary>
+    public void NoteEnding(string ending)
+    {
+        ArgumentNullException.ThrowIfNull(ending);
+        LastEnding = ending;
+        LastEndingIsNew = _pm is { } pm && !pm.gameData.listEndingString.Contains(ending);
     }
 
     /// <summary>The loading line of a level that has none of its own (one still being made).</summary>
