@@ -46,7 +46,8 @@ public sealed class WalkthroughRecorderTests : IDisposable
             h.Click(level.Find("GetItemPanel")!);
             h.AdvanceSeconds(0.5);
             h.Drag(level.Find("Bag/Grids/Slot0")!, level.Find("Room/Lamp")!.Rect.Center);
-            h.AdvanceSeconds(WalkthroughRecorder.SettleSeconds + 0.5);
+            // The lamp lights, the win follows, and the recorder writes once the panel has settled.
+            h.StepUntil(() => recorder.Written is not null, maxFrames: 600);
             written = recorder.Written;
         }
         Assert.Equal(Path.Combine(_root, "levels", "02", "walkthroughs", "2-1.yaml"), written);

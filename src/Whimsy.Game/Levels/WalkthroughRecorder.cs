@@ -56,8 +56,9 @@ public sealed class WalkthroughRecorder : IDisposable
         {
             if (_root is null || _ending is not null || !message.StartsWith("ending", StringComparison.Ordinal)) return;
             _ending = message["ending".Length..];
-            _endingTime = _engine.Clock.Time;
-            if (_steps.Count > 0) _steps[^1].Wait = Math.Max(_steps[^1].Wait, SettleSeconds);
+            _endingTime = _engine.Clock.Current.UnscaledTime; // the win panel may stop the game's time
+            // The last step waits as long as the ending took to come, and a little for its panel.
+            if (_steps.Count > 0) _steps[^1].Wait = Math.Max(_steps[^1].Wait, Round((float)(_engine.Clock.Time - _lastRelease)) + SettleSeconds);
         });
     }
 
@@ -101,7 +102,7 @@ public sealed class WalkthroughRecorder : IDisposable
             }
             return;
         }
-        if (_ending is not null && _engine.Clock.Time - _endingTime >= SettleSeconds)
+        if (_ending is not null && _engine.Clock.Current.UnscaledTime - _endingTime >= SettleSeconds)
         {
             var win = gsm?.UIRoot is { } ui && ui.Children.Count > 1 && ui.GetChild(1).ActiveSelf;
             Written = Write(win);
