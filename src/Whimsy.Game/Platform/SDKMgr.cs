@@ -1,3 +1,4 @@
+using Whimsy.Engine.Messaging;
 using System.Collections;
 using System.Text.Json;
 using Whimsy.Engine.Routines;
@@ -94,6 +95,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     }
 
     /// <summary>The host's login answer: a player id, empty on failure.</summary>
+    [HostMessage]
     public void LoginCallBack(string id)
     {
         Engine.Log.Log($"玩家id：{id} login_go:{login_go is { ActiveSelf: true }}   isLogin{isLogin}");
@@ -174,6 +176,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     public void RewardVideoAdCallBack() => reward_CallBack?.Invoke(item_name!, item_count);
 
     /// <summary>An advertisement event from the host: JSON with "adType", "adResulet" and "mes".</summary>
+    [HostMessage]
     public void CallBackFromAndroid(string json)
     {
         Engine.Log.Log("奖励" + json);

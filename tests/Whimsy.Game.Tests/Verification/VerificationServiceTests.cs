@@ -11,6 +11,7 @@ public sealed class VerificationServiceTests : IDisposable
     private readonly HttpClient _http = new();
     private readonly List<string> _bodies = new();
     private string _answer = """{"code":"1","msg":"ok","data":""}""";
+    private int _status = 200;
     private readonly LocalHttpServer _server;
 
     public VerificationServiceTests()
@@ -22,6 +23,7 @@ public sealed class VerificationServiceTests : IDisposable
                 var body = await reader.ReadToEndAsync();
                 lock (_bodies) _bodies.Add($"{context.Request.HttpMethod} {context.Request.Url!.AbsolutePath} {context.Request.ContentType} {body}");
             }
+            context.Response.StatusCode = _status;
             var bytes = Encoding.UTF8.GetBytes(_answer);
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
@@ -62,6 +64,15 @@ public sealed class VerificationServiceTests : IDisposable
     {
         _answer = answer;
         Assert.Equal(code, (await Service().Send(Service().Request("李四", "11010519491231002X"))).code);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(403)]
+    public async Task An_error_status_is_no_verdict_even_with_code_1_in_its_body(int status)
+    {
+        _status = status;
+        await Assert.ThrowsAsync<HttpRequestException>(() => Service().Send(Service().Request("李四", "11010519491231002X")));
     }
 
     [Fact]
