@@ -5,7 +5,6 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>The window's walkthrough recorder: what a designer does by hand is written as a walkthrough that replays to the same ending.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class WalkthroughRecorderTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("whimsy-recorder-").FullName;

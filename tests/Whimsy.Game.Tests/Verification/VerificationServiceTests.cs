@@ -36,12 +36,13 @@ public sealed class VerificationServiceTests : IDisposable
         _http.Dispose();
     }
 
-    private VerificationService Service(string? host = null, bool allowHttp = true) => new(_http, new NetworkSettings
+    // Answers come within the generous limit even on a busy machine; only the silent service waits it out, so it gets a short one.
+    private VerificationService Service(string? host = null, bool allowHttp = true, double timeoutSeconds = 30) => new(_http, new NetworkSettings
     {
         VerificationHost = host ?? _server.Url.Replace("http://", "", StringComparison.Ordinal).TrimEnd('/'),
         VerificationAppKey = "c4e19b20d6a83f57e0c2b9d41a6f8e03",
         AllowLoopbackHttp = allowHttp,
-    }) { Timeout = TimeSpan.FromSeconds(1) };
+    }) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
 
     [Fact]
     public async Task The_request_is_one_compact_json_object_in_member_order_posted_to_the_service_path()
@@ -79,7 +80,7 @@ public sealed class VerificationServiceTests : IDisposable
     public async Task A_silent_or_missing_service_is_a_transport_failure()
     {
         _server.Hold = true;
-        await Assert.ThrowsAsync<TimeoutException>(() => Service().Send(new VerifiegDataUrl()));
+        await Assert.ThrowsAsync<TimeoutException>(() => Service(timeoutSeconds: 1).Send(new VerifiegDataUrl()));
         _server.Hold = false;
         _server.Dispose();
         await Assert.ThrowsAsync<HttpRequestException>(() => Service().Send(new VerifiegDataUrl()));
