@@ -110,7 +110,7 @@ public sealed class Shots
         // The game scene is asked for as soon as the start scene is up, before the start scene asks for it itself (as --level does).
         while (engine.Scenes.ActiveSceneIndex != 0) yield return 1;
         engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
-        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || GameSceneManager.Instance is null) yield return 1;
+        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || engine.Singletons.Find<GameSceneManager>() is null) yield return 1;
         yield return 2;
         foreach (var level in _levels)
         {
@@ -126,7 +126,7 @@ public sealed class Shots
                 {
                     var walkthrough = content.Assets.Load<Walkthrough>(Path.GetRelativePath(_contentRoot, file).Replace('\\', '/'));
                     foreach (var wait in Open(engine, services, level, lang)) yield return wait;
-                    var root = GameSceneManager.Instance?.SceneRoot?.Children.FirstOrDefault();
+                    var root = engine.Singletons.Find<GameSceneManager>()?.SceneRoot?.Children.FirstOrDefault();
                     if (root is not null)
                         foreach (var wait in Play(engine, root, walkthrough)) yield return wait;
                     yield return Frames(1.5f);
@@ -146,7 +146,7 @@ public sealed class Shots
         services.Get<PlayerManager>().gameData.curLanguage = language;
         services.Get<GameLanguageManager>().CurrentLanguage = language;
         services.Get<SaveHandler>().DeleteAllTempDataTable();
-        var gsm = GameSceneManager.Instance!;
+        var gsm = engine.Singletons.Find<GameSceneManager>()!;
         var data = services.Get<PlayerManager>().gameData;
         data.unlockMaxLevelIndex = Math.Max(data.unlockMaxLevelIndex, level - 1);
         if (level > gsm.listSceneInfo.Count) yield break;

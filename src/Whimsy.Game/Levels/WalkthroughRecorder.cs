@@ -77,7 +77,7 @@ public sealed class WalkthroughRecorder : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        if (GameSceneManager.Instance is not { PreScene: { } scene } gsm || !int.TryParse(scene.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+        if (engine.Singletons.Find<GameSceneManager>() is not { PreScene: { } scene } gsm || !int.TryParse(scene.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
             return null;
         var recorder = new WalkthroughRecorder(engine, contentRoot, level)
         {
@@ -92,7 +92,7 @@ public sealed class WalkthroughRecorder : IDisposable
     public void Tick()
     {
         if (Written is not null) return;
-        var gsm = GameSceneManager.Instance;
+        var gsm = _engine.Singletons.Find<GameSceneManager>();
         if (_root is null)
         {
             if (gsm?.SceneRoot?.Children.FirstOrDefault() is { } root && root != _previousRoot && !root.IsDestroyed)
