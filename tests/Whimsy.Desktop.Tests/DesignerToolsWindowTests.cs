@@ -3,6 +3,7 @@ using Whimsy.Game.Screens;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>The designer's keys in the window: with --dev, F1 outlines what a click would reach.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DesignerToolsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-dev-").FullName;

@@ -3,6 +3,7 @@ using SkiaSharp;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary><c>whimsy shots</c>: one level in one language makes a sheet of its first frame and each walkthrough's last frame.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ShotsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-shots-").FullName;
