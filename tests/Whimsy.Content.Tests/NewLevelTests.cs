@@ -52,6 +52,12 @@ public sealed class NewLevelTests : IDisposable
             var (errors, _) = ContentLinter.Run(ContentServices.For(h.Engine, _root, typeof(GameServices).Assembly));
             Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
         }
+        using (var log = Whimsy.Engine.Logging.EngineLog.Silent())
+        {
+            var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, _root);
+            var errors = Whimsy.Game.Levels.LevelLinter.Run(engine, ContentServices.For(engine, _root, typeof(GameServices).Assembly));
+            Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        }
 
         // the level's rows are in its folder and its placeholders are gone from the shared tables
         var language = TextTables.Read(_root, "texts/language.json");
