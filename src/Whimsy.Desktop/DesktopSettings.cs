@@ -18,6 +18,8 @@ public sealed class DesktopSettings
         ["--exit-after-frames"] = nameof(ExitAfterFrames),
         ["--log-level"] = nameof(LogLevel),
         ["--demo"] = nameof(Demo),
+        ["--level"] = nameof(Level),
+        ["--lang"] = nameof(Lang),
     };
 
     /// <summary>Where saves, preferences and logs go; the user data folder when empty.</summary>
@@ -37,6 +39,12 @@ public sealed class DesktopSettings
 
     /// <summary>A demonstration scene to open instead of the game ("widgets").</summary>
     public string? Demo { get; set; }
+
+    /// <summary>Open this level (from 1) straight away, unlocking the levels before it; with no <see cref="DataDir"/>, in a throw-away data folder.</summary>
+    public int? Level { get; set; }
+
+    /// <summary>The language of the run: zh, en or ja.</summary>
+    public string? Lang { get; set; }
 
     /// <summary>Initial window size.</summary>
     public WindowSettings Window { get; set; } = new();
@@ -85,6 +93,10 @@ public sealed class DesktopSettings
         if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
         if (settings.Demo is not null && !Demos.Contains(settings.Demo, StringComparer.Ordinal))
             throw new ArgumentException($"Unknown demo \"{settings.Demo}\"; choose one of: {string.Join(", ", Demos)}.");
+        if (settings.Level is < 1) throw new ArgumentException("--level must be at least 1.");
+        if (settings.Level is not null && settings.Demo is not null) throw new ArgumentException("--level opens the game; it does not go with --demo.");
+        if (settings.Lang is not null && !DesignerStart.Languages.ContainsKey(settings.Lang))
+            throw new ArgumentException($"Unknown language \"{settings.Lang}\"; choose one of: {string.Join(", ", DesignerStart.Languages.Keys)}.");
         if (settings.Screenshot is not null && settings.ExitAfterFrames is null)
             throw new ArgumentException("--screenshot needs --exit-after-frames N to say which frame to capture.");
         return settings;
@@ -96,6 +108,7 @@ public sealed class DesktopSettings
     /// <summary>The usage text.</summary>
     public const string Usage = """
         whimsy lint [content-dir]   check every content file and report file:line: message
+        whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
         whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
         whimsy [options]
           --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
@@ -104,5 +117,8 @@ public sealed class DesktopSettings
           --exit-after-frames N   quit after N frames
           --log-level LEVEL       Log, Warning, Error or Exception (default Log)
           --demo NAME             open a demonstration scene instead of the game: widgets, motion
+          --level N               open level N straight away, the levels before it unlocked
+                                  (in a throw-away data folder unless --data-dir is given)
+          --lang zh|en|ja         the language of the run
         """;
 }

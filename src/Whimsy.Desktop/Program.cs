@@ -10,6 +10,8 @@ using Whimsy.Game.Screens;
 
 if (args.Length > 0 && args[0] == "lint")
     return LintCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
+if (args.Length > 0 && args[0] == "new-level")
+    return NewLevelCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
@@ -25,7 +27,12 @@ catch (ArgumentException e)
     return 2;
 }
 
-var dataDir = Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default() : settings.DataDir);
+// A designer's --level run without --data-dir leaves the player's own progress alone.
+var throwAway = settings.Level is not null && string.IsNullOrWhiteSpace(settings.DataDir);
+var dataDir = throwAway
+    ? Directory.CreateTempSubdirectory("whimsy-level-").FullName
+    : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default() : settings.DataDir);
+if (throwAway) AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(dataDir);
 Directory.CreateDirectory(dataDir);
 using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
 log.Log($"Whimsy starting; data in {dataDir}");
@@ -60,6 +67,7 @@ try
     services = GameComposition.Compose(engine, content, save, settings.Network, settings.Host, dataDir, deviceId);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
+    DesignerStart.Apply(engine, services, settings);
 }
 catch (ContentException e)
 {
@@ -89,3 +97,17 @@ var host = new RaylibHost(new RaylibHostOptions
     RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null,
 });
 return host.Run(engine);
+
+static void DeleteQuietly(string folder)
+{
+    try
+    {
+        Directory.Delete(folder, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+    catch (UnauthorizedAccessException)
+    {
+    }
+}

@@ -25,8 +25,12 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private RenderTexture2D _blurB;
     private Sink? _sink;
 
-    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures, Shaders shaders)
+    // Lines break where the headless layout breaks them, so what fits in the checks fits here.
+    private readonly TextMetrics _metrics;
+
+    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures, Shaders shaders, TextMetrics metrics)
     {
+        _metrics = metrics;
         _camera = camera;
         _font = font;
         _textures = textures;
@@ -100,8 +104,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var font = _font.Font;
         var pixelSize = fontSize * _camera.Scale;
         var box = ToScreen(rect);
-        var narrowQuotes = !text.Any(c => IsWide(c));
-        var lines = wrap ? TextLayout.Wrap(text, box.Width, cp => Advance(font, cp, pixelSize, narrowQuotes)) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
+        var narrowQuotes = TextLayout.SetsQuotesNarrow(text);
+        var lines = wrap ? _metrics.Wrap(text, rect.Width, fontSize) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
         var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Count * lineHeight - (lineHeight - pixelSize);
         var y = alignment switch
@@ -161,11 +165,9 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         return width;
     }
 
-    private const float QuoteSpace = 0.05f;
+    private const float QuoteSpace = TextMetrics.QuoteSpace;
 
-    private static bool IsCurlyQuote(int cp) => cp is 0x2018 or 0x2019 or 0x201C or 0x201D;
-
-    private static bool IsWide(char c) => c is >= '\u3000' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+    private static bool IsCurlyQuote(int cp) => TextLayout.IsCurlyQuote(cp);
 
     private void PushClip(ERect rect)
     {

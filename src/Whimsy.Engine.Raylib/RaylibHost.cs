@@ -62,7 +62,7 @@ public sealed class RaylibHost
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
         var textures = new TextureCache(engine.Sprites);
         var shaders = new Shaders();
-        var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders);
+        var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders, engine.TextMetrics);
         try
         {
             return Loop(engine, font, renderer);

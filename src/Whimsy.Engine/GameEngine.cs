@@ -35,6 +35,7 @@ public sealed class GameEngine
         Log = log ?? throw new ArgumentNullException(nameof(log));
         contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
         Sprites = new SpriteLibrary(contentRoot, log);
+        TextMetrics = TextMetrics.For(contentRoot);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
         MainThread = new MainThreadContext(log);
         FrameProvider = new EngineFrameProvider(log, () => Clock.FrameCount);
@@ -84,6 +85,9 @@ public sealed class GameEngine
 
     /// <summary>Messages from the host to named objects.</summary>
     public HostMessenger Host { get; }
+
+    /// <summary>How the game's font sets text: best fit and the content checks lay text out with it, as the window does.</summary>
+    public TextMetrics TextMetrics { get; }
 
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();

@@ -4,6 +4,7 @@ using Whimsy.Testing;
 
 namespace Whimsy.Content.Tests;
 
+[Collection(GameSceneCollection.Name)]
 public sealed class ShippedContentTests : IDisposable
 {
     private readonly EngineHarness _h = new();

@@ -11,11 +11,11 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>
-/// Every walkthrough of the shipped levels, replayed in the real game scene from a fresh save:
-/// each step must find its object shown and under the pointer, and the walkthrough must end in
-/// its ending with the right panel.
+/// Replays walkthroughs of a content folder in the real game scene from a fresh save: each step
+/// must find its object shown and under the pointer, and the walkthrough must end in its ending
+/// with the right panel.
 /// </summary>
-public sealed class WalkthroughTests : IDisposable
+public sealed class WalkthroughPlayer : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-walkthrough-").FullName;
     private readonly EngineHarness _h = new();
@@ -24,13 +24,13 @@ public sealed class WalkthroughTests : IDisposable
     private readonly IDisposable _scope;
     private readonly ContentServices _content;
 
-    public WalkthroughTests()
+    public WalkthroughPlayer(string contentRoot)
     {
         _scope = SingletonScope.Use(_h.Engine);
-        _content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
+        _content = ContentServices.For(_h.Engine, contentRoot, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("walkthrough", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, _content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), _content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+            new PackageStore(contentRoot, _folder, _h.Log));
         _h.Engine.Injector = _services.Injector;
         _services.Initialize();
         ContentScenes.Register(_h.Engine, _content);
@@ -45,33 +45,8 @@ public sealed class WalkthroughTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    public static TheoryData<string> Walkthroughs()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "*.yaml", SearchOption.AllDirectories)
-                     .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) == "walkthroughs").Order(StringComparer.Ordinal))
-            data.Add(Path.GetRelativePath(RepoPaths.Content, file).Replace('\\', '/'));
-        return data;
-    }
-
-    [Fact]
-    public void Every_ending_of_a_made_level_has_a_walkthrough()
-    {
-        var endings = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(File.ReadAllText(Path.Combine(RepoPaths.Content, "texts", "endings.json")))!
-            .Select(r => r["结局ID"]);
-        var missing = endings
-            .Select(id => (id, folder: Path.Combine(RepoPaths.Content, "levels", int.Parse(id.Split('-')[0], CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture))))
-            // Level 22 is a mini-game: its scripted player in the game tests reaches both endings.
-            .Where(e => Directory.Exists(e.folder) && !e.id.StartsWith("22-", StringComparison.Ordinal))
-            .Where(e => !File.Exists(Path.Combine(e.folder, "walkthroughs", e.id + ".yaml")))
-            .Select(e => e.id).ToList();
-        Assert.True(missing.Count == 0, "no walkthrough for the endings " + string.Join(", ", missing));
-        Assert.True(Walkthroughs().Count >= 6, "levels 1–3 have two endings each");
-    }
-
-    [Theory]
-    [MemberData(nameof(Walkthroughs))]
-    public void The_walkthrough_reaches_its_ending(string file)
+    /// <summary>Plays <paramref name="file"/> (a content path) and fails unless it reaches its ending.</summary>
+    public void Play(string file)
     {
         var walkthrough = _content.Assets.Load<Walkthrough>(file);
         var level = OpenLevel(walkthrough.level);
@@ -124,10 +99,47 @@ public sealed class WalkthroughTests : IDisposable
     private SceneObject Reachable(SceneObject level, string path, WalkthroughStep step)
     {
         var target = level.Find(path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
-        Assert.True(target.ActiveInHierarchy, $"\"{step}\": {path} is hidden at that moment.");
+        Assert.True(target.ActiveInHierarchy, $"\"{step}\": {path} is hidden at that moment.{string.Concat(_h.Exceptions.Select(e => "\n  " + e))}");
         var hit = _h.Engine.HitTest(target.Rect.Center);
         for (var o = hit; o is not null; o = o.Parent)
             if (o == target) return target;
         throw new Xunit.Sdk.XunitException($"\"{step}\": the pointer at {path} hits {hit?.Path ?? "nothing"} instead.");
     }
+}
+
+/// <summary>Every walkthrough of the shipped levels reaches its ending.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class WalkthroughTests : IDisposable
+{
+    private readonly WalkthroughPlayer _player = new(RepoPaths.Content);
+
+    public void Dispose() => _player.Dispose();
+
+    public static TheoryData<string> Walkthroughs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "*.yaml", SearchOption.AllDirectories)
+                     .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) == "walkthroughs").Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(RepoPaths.Content, file).Replace('\\', '/'));
+        return data;
+    }
+
+    [Fact]
+    public void Every_ending_of_a_made_level_has_a_walkthrough()
+    {
+        var endings = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(RepoPaths.Content, "texts/endings.json"))!
+            .Select(r => r["结局ID"]);
+        var missing = endings
+            .Select(id => (id, folder: Path.Combine(RepoPaths.Content, "levels", int.Parse(id.Split('-')[0], CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture))))
+            // Level 22 is a mini-game: its scripted player in the game tests reaches both endings.
+            .Where(e => Directory.Exists(e.folder) && !e.id.StartsWith("22-", StringComparison.Ordinal))
+            .Where(e => !File.Exists(Path.Combine(e.folder, "walkthroughs", e.id + ".yaml")))
+            .Select(e => e.id).ToList();
+        Assert.True(missing.Count == 0, "no walkthrough for the endings " + string.Join(", ", missing));
+        Assert.True(Walkthroughs().Count >= 6, "levels 1–3 have two endings each");
+    }
+
+    [Theory]
+    [MemberData(nameof(Walkthroughs))]
+    public void The_walkthrough_reaches_its_ending(string file) => _player.Play(file);
 }

@@ -81,7 +81,12 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            // the next test's window must not share the display with this one
+            _process.WaitForExit(5000);
+        }
         _process.Dispose();
         _lineArrived.Dispose();
     }

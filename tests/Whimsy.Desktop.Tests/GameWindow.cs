@@ -40,6 +40,9 @@ public sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>Drives the window of <paramref name="game"/>, already started and showing frames.</summary>
+    public static GameWindow Attach(GameProcess game) => new(game, Xdo.WindowOf(game.Id));
+
     public static Vector2 Pixel(float x, float y) => new(270 + x * 0.75f, 480 - y * 0.75f);
 
     public void Tap(float x, float y, int settleMs = 400)

@@ -32,8 +32,8 @@ public sealed class ScreensWindowTests : IDisposable
 
     private void ChooseLanguage(int row)
     {
-        Tap(0, 135);                  // the drop-down
-        Tap(0, 52 - 80 * row);        // its rows open below it
+        Tap(0, 215);                  // the drop-down
+        Tap(0, 132 - 80 * row);       // its rows open below it
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class ScreensWindowTests : IDisposable
         Shows(Shot("zh-settings"), "设置", "中文", "清除进度");
         ChooseLanguage(1);
         Shows(Shot("en-settings"), "Settings", "English", "Clear progress");
-        Tap(260, 330);                                 // close
+        Tap(260, 390);                                 // close
         Tap(190, 580);
         Shows(Shot("en-hints"), "Hints", "Some ducklings hide well.", "Watch a video for a hint");
         Tap(270, 340);
@@ -98,7 +98,7 @@ public sealed class ScreensWindowTests : IDisposable
         Tap(300, 580);                                 // settings from the level list
         ChooseLanguage(2);
         Shows(Shot("ja-settings"), "設定", "日本語");
-        Tap(260, 330);
+        Tap(260, 390);
         Shows(Shot("ja-levels"), "ステージを選ぶ");
         Tap(-150, 250, 3600);                          // level 1 in Japanese, with its hints
         Shows(Shot("ja-level"), "池に子ガモが5羽かくれているよ。ぜんぶ見つけて！");

@@ -6,7 +6,8 @@ namespace Whimsy.Engine.Content;
 
 /// <summary>
 /// Checks a whole content folder: every data asset, scene and template file loads (types,
-/// fields, value kinds, references, ids, resources), every JSON text table parses, and the
+/// fields, value kinds, references, ids, resources), every JSON text table parses and defines
+/// each key once across the shared file and the level folders' files, and the
 /// scene build list names files that exist.
 /// </summary>
 public static class ContentLinter
@@ -38,6 +39,7 @@ public static class ContentLinter
                 CheckYaml(services, file, errors);
             }
         }
+        errors.AddRange(TextTables.CheckDuplicates(services.ContentRoot));
         var unique = errors.DistinctBy(e => e.Message).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         return (unique, count);
     }

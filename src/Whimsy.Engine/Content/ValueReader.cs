@@ -87,7 +87,7 @@ internal sealed class ValueReader
         if (type == typeof(AudioClip)) return Path(node, type) is { } ap ? _services.Audio.Get(CheckFile(node, ap)) : null;
         if (type == typeof(TextAsset))
             return Path(node, type) is { } textPath
-                ? new TextAsset(textPath, File.ReadAllText(System.IO.Path.Combine(_services.ContentRoot, CheckFile(node, textPath))))
+                ? new TextAsset(textPath, TextTables.Read(_services.ContentRoot, CheckFile(node, textPath)))
                 : null;
         if (type == typeof(ObjectTemplate)) return Path(node, type) is { } tp ? Wrap(node, () => _services.Templates.Load(tp)) : null;
         if (typeof(DataAsset).IsAssignableFrom(type))

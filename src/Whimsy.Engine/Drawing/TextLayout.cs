@@ -110,6 +110,21 @@ public static class TextLayout
         return Break.Allowed;
     }
 
+    /// <summary>Whether <paramref name="codepoint"/> is a curly quote (‘ ’ “ ”).</summary>
+    public static bool IsCurlyQuote(int codepoint) => codepoint is 0x2018 or 0x2019 or 0x201C or 0x201D;
+
+    /// <summary>
+    /// Whether curly quotes in <paramref name="text"/> are set narrow: the font sets them full width,
+    /// as Chinese type does, which leaves gaps in a text of Latin letters only.
+    /// </summary>
+    public static bool SetsQuotesNarrow(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text)
+            if (IsBreakAnywhere(c)) return false;
+        return true;
+    }
+
     /// <summary>A font-free guess of a code point's advance as a fraction of the font size: full width for CJK, a little over half otherwise.</summary>
     public static float EstimateAdvance(int codepoint) => IsBreakAnywhere(codepoint) ? 1f : 0.55f;
 

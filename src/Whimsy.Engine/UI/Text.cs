@@ -50,14 +50,23 @@ public sealed class Text : Component, IDrawable, IHitTarget
             if (!BestFit || Content.Length == 0) return FontSize;
             var rect = SceneObject.Rect;
             for (var size = FontSize; size > MinFontSize; size -= 1f)
-            {
-                var lines = Wrap ? TextLayout.Wrap(Content, rect.Width, cp => size * TextLayout.EstimateAdvance(cp)).Count : Content.Split('\n').Length;
-                var widest = Content.Split('\n').Max(l => l.Sum(c => TextLayout.EstimateAdvance(c))) * size;
-                if (lines * size * LineSpacing <= rect.Height && (Wrap || widest <= rect.Width)) return size;
-            }
+                if (Fits(size, rect.Width, rect.Height)) return size;
             return MinFontSize;
         }
     }
+
+    /// <summary>Whether the text, laid out as the window lays it out, fits a box of the given size at <paramref name="size"/>.</summary>
+    public bool Fits(float size, float width, float height)
+    {
+        var metrics = Engine.TextMetrics;
+        var narrow = TextLayout.SetsQuotesNarrow(Content);
+        var lines = Wrap ? metrics.Wrap(Content, width, size) : [.. Content.Split('\n')];
+        var widest = lines.Count == 0 ? 0f : lines.Max(l => metrics.LineWidth(l, size, narrow));
+        return Height(lines.Count, size) <= height + 0.5f && widest <= width + 0.5f;
+    }
+
+    /// <summary>The height <paramref name="lines"/> lines take at <paramref name="size"/>: the last one needs no spacing below it.</summary>
+    public static float Height(int lines, float size) => lines <= 0 ? 0f : (lines - 1) * size * LineSpacing + size;
 
     /// <inheritdoc />
     public void Draw(IDrawSink sink, float alpha)

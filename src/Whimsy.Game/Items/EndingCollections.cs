@@ -25,6 +25,12 @@ public sealed class EndingCollections : BaseCollections
     /// <summary>The ending description table.</summary>
     public TextAsset? txtEndingDes;
 
+    /// <summary>The cell made for each row of the table (Grid1, Grid2, … six to a page); unset: the page's own Grid cells are filled in order.</summary>
+    public ObjectTemplate? cellTemplate;
+
+    /// <summary>The dot made for each page in the dot row ("结局页小点").</summary>
+    public ObjectTemplate? dotTemplate;
+
     [Inject] private PlayerManager? _pm;
 
     [Inject] private ResourceStore? _resources;
@@ -63,18 +69,18 @@ public sealed class EndingCollections : BaseCollections
         root = SceneObject.Find("结局Root/结局图Mask/Root");
         EndingInfoPanel = SceneObject.Find("EndingInfoPanel");
         dictEndingDes = new(StringComparer.Ordinal);
-        var cells = Cells(root);
-        if (txtEndingDes is not null)
+        var table = txtEndingDes is null ? new Dictionary<string, Dictionary<string, string>>() : ParseTable(txtEndingDes.Text, "结局ID", txtEndingDes.Path);
+        var cells = cellTemplate is not null && root is not null
+            ? GalleryGrid.Build(root, cellTemplate, table.Count, SceneObject.Find("结局页小点"), dotTemplate)
+            : Cells(root);
+        foreach (var (id, row) in table)
         {
-            foreach (var (id, row) in ParseTable(txtEndingDes.Text, "结局ID", txtEndingDes.Path))
-            {
-                dictEndingDes[id] = row;
-                var free = cells.Select(c => c.GetComponent<EndingCollectionGrid>()).FirstOrDefault(g => g is { endingCollection: null });
-                if (free is null) continue;
-                var entry = new EndingCollection(id, _resources?.LoadSprite("Endings/小图/" + id), _resources?.LoadSprite("Endings/大图/" + id));
-                free.endingCollection = entry;
-                listCollection.Add(entry);
-            }
+            dictEndingDes[id] = row;
+            var free = cells.Select(c => c.GetComponent<EndingCollectionGrid>()).FirstOrDefault(g => g is { endingCollection: null });
+            if (free is null) continue;
+            var entry = new EndingCollection(id, _resources?.LoadSprite("Endings/小图/" + id), _resources?.LoadSprite("Endings/大图/" + id));
+            free.endingCollection = entry;
+            listCollection.Add(entry);
         }
         AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
         AddDisposable(Engine.Bus.Subscribe<SceneObject>(cell =>

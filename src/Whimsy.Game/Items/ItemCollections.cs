@@ -18,6 +18,12 @@ public sealed class ItemCollections : BaseCollections
     /// <summary>The item description table.</summary>
     public TextAsset? txtItemDes;
 
+    /// <summary>The cell made for each row of the table (Grid1, Grid2, … six to a page); unset: the page's own Grid cells are filled in order.</summary>
+    public ObjectTemplate? cellTemplate;
+
+    /// <summary>The dot made for each page in the dot row ("道具页小点").</summary>
+    public ObjectTemplate? dotTemplate;
+
     /// <summary>The parsed table, by Chinese name.</summary>
     public Dictionary<string, Dictionary<string, string>> dictItemDes = new();
 
@@ -55,18 +61,18 @@ public sealed class ItemCollections : BaseCollections
         root = SceneObject.Find("道具Root/道具图Mask/Root");
         itemInfoPanel = SceneObject.Find("ItemInfoPanel");
         dictItemDes = new(StringComparer.Ordinal);
-        var cells = Cells(root);
-        if (txtItemDes is not null)
+        var table = txtItemDes is null ? new Dictionary<string, Dictionary<string, string>>() : ParseTable(txtItemDes.Text, "中文名称", txtItemDes.Path);
+        var cells = cellTemplate is not null && root is not null
+            ? GalleryGrid.Build(root, cellTemplate, table.Count, SceneObject.Find("道具页小点"), dotTemplate)
+            : Cells(root);
+        foreach (var (key, row) in table)
         {
-            foreach (var (key, row) in ParseTable(txtItemDes.Text, "中文名称", txtItemDes.Path))
-            {
-                dictItemDes[key] = row;
-                var free = cells.Select(c => c.GetComponent<ItemCollectionGrid>()).FirstOrDefault(g => g is { itemCollection: null });
-                if (free is null) continue;
-                var entry = new ItemCollection(key, LoadItem(key));
-                free.itemCollection = entry;
-                listCollection.Add(entry);
-            }
+            dictItemDes[key] = row;
+            var free = cells.Select(c => c.GetComponent<ItemCollectionGrid>()).FirstOrDefault(g => g is { itemCollection: null });
+            if (free is null) continue;
+            var entry = new ItemCollection(key, LoadItem(key));
+            free.itemCollection = entry;
+            listCollection.Add(entry);
         }
         AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
         AddDisposable(Engine.Bus.Subscribe<SceneObject>(cell =>

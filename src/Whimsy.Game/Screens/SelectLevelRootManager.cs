@@ -1,9 +1,11 @@
 using System.Globalization;
+using Whimsy.Engine.Content;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
 using Whimsy.Game.Core;
 using Whimsy.Game.Data;
+using Whimsy.Game.Items;
 using Whimsy.Game.Nodes;
 
 namespace Whimsy.Game.Screens;
@@ -26,6 +28,15 @@ public sealed class SelectLevelRootManager : PagedRoot
 
     /// <summary>The greyscale look of locked levels.</summary>
     public Material? matGray;
+
+    /// <summary>The ending table: each level button gets one star per ending row of its level, in table order.</summary>
+    public TextAsset? txtEndingDes;
+
+    /// <summary>The star made under a level button's "Star" row for each of its endings, named Star + the ending's number.</summary>
+    public ObjectTemplate? starTemplate;
+
+    /// <summary>Distance between the centres of two stars of a level button.</summary>
+    public const float StarSpacing = 52f;
 
     [Inject] private PlayerManager? _pm;
 
@@ -62,6 +73,7 @@ public sealed class SelectLevelRootManager : PagedRoot
     {
         root = SceneObject.Find("Mask/root");
         matGray = Material.FromShader(Material.GrayShader);
+        if (root is not null && txtEndingDes is not null && starTemplate is not null) BuildStars(txtEndingDes, starTemplate);
         AddDisposable(Engine.Bus.Subscribe<string>(OnMessage));
     }
 
@@ -111,6 +123,24 @@ public sealed class SelectLevelRootManager : PagedRoot
         if (dash < 0) return;
         var button = Named(key[..dash]).FirstOrDefault();
         button?.Find("Star/Star" + key[(dash + 1)..])?.Find("imgStarCheck")?.SetActive(true);
+    }
+
+    private void BuildStars(TextAsset table, ObjectTemplate star)
+    {
+        var endings = BaseCollections.ParseTable(table.Text, "结局ID", table.Path).Keys
+            .Select(id => (Level: id.Split('-')[0], Number: id.Contains('-', StringComparison.Ordinal) ? id[(id.IndexOf('-', StringComparison.Ordinal) + 1)..] : null))
+            .Where(e => e.Number is not null);
+        foreach (var level in endings.GroupBy(e => e.Level))
+        {
+            if (Named(level.Key).FirstOrDefault()?.Find("Star") is not { } row) continue;
+            var stars = level.ToList();
+            for (var i = 0; i < stars.Count; i++)
+            {
+                var made = Engine.Instantiate(star, row);
+                made.Name = "Star" + stars[i].Number;
+                made.LocalPosition = new System.Numerics.Vector2((i - (stars.Count - 1) / 2f) * StarSpacing, 0);
+            }
+        }
     }
 
     private IEnumerable<SceneObject> Named(string name)

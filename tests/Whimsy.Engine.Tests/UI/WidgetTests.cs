@@ -149,7 +149,32 @@ public sealed class WidgetTests : IDisposable
         text.Content = "长长的一句提示文字需要缩小";
         Assert.Equal(40, text.EffectiveFontSize);
         text.BestFit = true;
-        // Thirteen full-width characters need two lines of at most 24 units in a 60-unit-high box.
-        Assert.Equal(24, text.EffectiveFontSize);
+        // Thirteen full-width characters need two lines; two lines of 26 take 26 × 1.25 + 26 = 58.5 of the 60 units.
+        Assert.Equal(26, text.EffectiveFontSize);
+    }
+
+    [Fact]
+    public void Best_fit_measures_with_the_font_the_window_draws_with()
+    {
+        var metrics = _h.Engine.TextMetrics;
+        Assert.True(metrics.IsReal);
+        // Latin letters have their own widths; a curly quote beside them is narrow, beside Chinese full width.
+        Assert.True(metrics.Advance('W') > 1.5f * metrics.Advance('i'));
+        Assert.Equal(1f, metrics.Advance('中'), 2);
+        Assert.Equal(1f, metrics.Advance('“'), 2);
+        Assert.True(metrics.Advance('“', narrowQuotes: true) < 0.5f);
+
+        // Twelve wide capitals at 40 overflow 300 units, where a guess of 0.55 of the size per letter (264) would let them fit.
+        var obj = _h.Engine.CreateObject("title");
+        obj.Size = new Vector2(300, 50);
+        var text = obj.AddComponent<Text>();
+        text.Content = "WWWWWWWWWWWW";
+        text.Wrap = false;
+        text.FontSize = 40;
+        text.MinFontSize = 10;
+        text.BestFit = true;
+        Assert.False(text.Fits(40, 300, 50));
+        Assert.True(text.Fits(text.EffectiveFontSize, 300, 50));
+        Assert.True(text.EffectiveFontSize < 30);
     }
 }

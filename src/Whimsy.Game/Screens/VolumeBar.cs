@@ -1,0 +1,21 @@
+using Whimsy.Engine.Scene;
+using Whimsy.Game.Audio;
+
+namespace Whimsy.Game.Screens;
+
+/// <summary>Shows a volume as a row of steps: its children "Step0" … are lit up to the volume.</summary>
+public sealed class VolumeBar : Component
+{
+    /// <summary>Which volume: false the effects, true the music.</summary>
+    public bool Music;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (SoundManager.Instance is not { } sound) return;
+        var volume = Music ? sound.BackgroundMusicVolume : sound.EffectSoundVolume;
+        var steps = SceneObject.Children.Count;
+        for (var i = 0; i < steps; i++)
+            SceneObject.GetChild(i).Find("On")?.SetActive(volume >= (i + 1f) / steps - 0.01f);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Whimsy.Engine.Content;
+using Whimsy.Engine.Scene;
+using Whimsy.Engine.Storage;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Screens;
+using Whimsy.Testing;
+
+namespace Whimsy.Content.Tests;
+
+/// <summary>
+/// The gallery's cells, page dots and the level buttons' ending stars are made from the merged
+/// tables when the game scene loads; for today's rows they must come out where the hand-written
+/// ones were: same names, pages and positions.
+/// </summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class GeneratedGalleryTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-gallery-").FullName;
+    private readonly EngineHarness _h = new();
+    private readonly SaveLibrary _save;
+    private readonly GameServices _services;
+    private readonly IDisposable _scope;
+
+    public GeneratedGalleryTests()
+    {
+        _scope = SingletonScope.Use(_h.Engine);
+        var content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
+        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("gallery", "save"), _h.Log);
+        _services = GameServices.Build(_h.Engine, content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), content.Assets, _save,
+            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+        _h.Engine.Injector = _services.Injector;
+        _services.Initialize();
+        ContentScenes.Register(_h.Engine, content);
+        _h.Engine.Scenes.LoadSceneAsync(0);
+        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
+        _h.Engine.Scenes.LoadSceneAsync(2);
+        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
+        _h.Step(2);
+    }
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        _services.Dispose();
+        _save.Dispose();
+        _h.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private SceneObject Gallery(string path) => _h.Engine.FindByPath("GameScreen/PanelRoot/Gallery/" + path)
+        ?? throw new Xunit.Sdk.XunitException($"no {path} in the gallery");
+
+    // page/cell and its position on the page, as the hand-written scene had them
+    private static string Layout(SceneObject root)
+        => string.Join(" ", root.Children.Select(page => $"{page.Name}@{Xy(page.LocalPosition)}[{string.Join(" ", page.Children.Select(c => $"{c.Name}@{Xy(c.LocalPosition)}"))}]"));
+
+    private static string Xy(Vector2 v) => $"{v.X:0},{v.Y:0}";
+
+    [Fact]
+    public void Ending_and_item_cells_and_page_dots_sit_where_the_hand_written_ones_did()
+    {
+        Assert.Equal(
+            "Page0@0,0[Grid1@-160,250 Grid2@160,250 Grid3@-160,-30 Grid4@160,-30 Grid5@-160,-310 Grid6@160,-310] Page1@700,0[Grid7@-160,250 Grid8@160,250]",
+            Layout(Gallery("EndingsPage/结局Root/结局图Mask/Root")));
+        Assert.Equal("Dot0@-18,0 Dot1@18,0 白点@-18,0", string.Join(" ", Gallery("EndingsPage/结局页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
+        Assert.Equal("Page0@0,0[Grid1@-160,250]", Layout(Gallery("ItemsPage/道具Root/道具图Mask/Root")));
+        Assert.Equal("Dot0@0,0 白点@0,0", string.Join(" ", Gallery("ItemsPage/道具页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
+
+        // each cell holds its row's entry, in table order, with the cell's parts from the template
+        var endings = Gallery("EndingsPage").GetComponent<Whimsy.Game.Items.EndingCollections>()!;
+        Assert.Equal(["1-1", "1-2", "2-1", "2-2", "3-1", "3-2", "22-1", "22-2"], endings.listCollection.Select(e => ((Whimsy.Game.Items.EndingCollection)e).strId));
+        Assert.NotNull(Gallery("EndingsPage/结局Root/结局图Mask/Root/Page1/Grid8/imgEnd"));
+    }
+
+    [Fact]
+    public void A_level_button_gets_one_star_per_ending_row_of_its_level()
+    {
+        var levels = _h.Engine.FindByPath("GameScreen/UIRoot/SelectLevelPanel/Pages/Mask/root")!;
+        var buttons = levels.Children.SelectMany(p => p.Children).ToList();
+        Assert.Equal(30, buttons.Count);
+        foreach (var button in buttons)
+        {
+            var stars = string.Join(" ", button.Find("Star")!.Children.Select(s => $"{s.Name}@{Xy(s.LocalPosition)}"));
+            Assert.Equal(button.Name is "1" or "2" or "3" or "22" ? "Star1@-26,0 Star2@26,0" : "", stars);
+        }
+        Assert.NotNull(buttons.Single(b => b.Name == "22").Find("Star/Star2/imgStarCheck"));
+    }
+}

@@ -1,0 +1,54 @@
+using Whimsy.Desktop;
+using Whimsy.Engine.Content;
+using Whimsy.Game.Core;
+using Whimsy.Testing;
+
+namespace Whimsy.Content.Tests;
+
+/// <summary><c>whimsy new-level</c> on a copy of the shipped content: the skeleton lints clean and both its walkthroughs reach their endings.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class NewLevelTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("whimsy-new-level-").FullName;
+
+    public NewLevelTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(RepoPaths.Content, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, relative))!);
+            File.Copy(file, Path.Combine(_root, relative));
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void A_new_level_lints_clean_and_its_walkthroughs_reach_both_endings()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, NewLevelCommand.Run(["5", _root], RepoPaths.Content, output));
+        Assert.Contains("Template: levels/05/level.yaml", File.ReadAllText(Path.Combine(_root, "levels", "5.yaml")), StringComparison.Ordinal);
+
+        foreach (var walkthrough in new[] { "levels/05/walkthroughs/5-1.yaml", "levels/05/walkthroughs/5-2.yaml" })
+        {
+            using var player = new WalkthroughPlayer(_root);
+            player.Play(walkthrough);
+        }
+        using (var h = new EngineHarness())
+        {
+            var (errors, _) = ContentLinter.Run(ContentServices.For(h.Engine, _root, typeof(GameServices).Assembly));
+            Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        }
+
+        // the level's rows are in its folder and its placeholders are gone from the shared tables
+        var language = TextTables.Read(_root, "texts/language.json");
+        Assert.Contains("TODO: the question of level 5", language, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"5关加载描述\"", File.ReadAllText(Path.Combine(_root, "texts", "language.json")), StringComparison.Ordinal);
+
+        // a level that has a folder is never overwritten
+        Assert.Equal(1, NewLevelCommand.Run(["5", _root], RepoPaths.Content, TextWriter.Null));
+        Assert.Equal(1, NewLevelCommand.Run(["3", _root], RepoPaths.Content, TextWriter.Null));
+        Assert.Equal(2, NewLevelCommand.Run(["100", _root], RepoPaths.Content, TextWriter.Null));
+    }
+}

@@ -1,0 +1,34 @@
+using Whimsy.Game.Screens;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>The level designer's options: --level opens a level straight away, --lang sets the run's language.</summary>
+public sealed class DesignerStartWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-designer-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Level_3_opens_in_the_window_in_the_language_asked_for()
+    {
+        using var window = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--level", "3", "--lang", "en"));
+        window.Game.WaitForLine("Opening level 3", GameWindow.Patience);
+        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
+        var texts = window.Shot("designer-level3-en");
+        GameWindow.Shows(texts, "Open the safe!");
+        Assert.DoesNotContain(texts, t => t.Contains("打开保险箱", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_renders_to_a_picture_in_one_command_leaving_no_data_behind()
+    {
+        var png = Path.Combine(_dir, "level2-ja.png");
+        var before = Directory.GetDirectories(Path.GetTempPath(), "whimsy-level-*").ToHashSet();
+        using var game = GameProcess.Run("--level", "2", "--lang", "ja", "--screenshot", png, "--exit-after-frames", "360");
+        Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
+        Assert.True(new FileInfo(png).Length > 0);
+        Assert.Contains(game.Lines, l => l.Contains("Opening level 2", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "whimsy-level-*"), d => !before.Contains(d));
+    }
+}
