@@ -14,13 +14,17 @@ public sealed class LevelTextTablesTests
 {
     private static readonly string Before = Path.Combine(RepoPaths.Root, "tests", "Whimsy.Content.Tests", "Fixtures", "texts-before-level-folders");
 
+    // The shared tables held a stand-in loading line and hints for every level still being made; a
+    // level being made now brings its own, and one still missing has none.
+    private static bool IsPlaceholder(JToken row) => row.ToString().Contains("制作中", StringComparison.Ordinal);
+
     [Theory]
     [InlineData("endings.json", "结局ID")]
     [InlineData("items.json", "中文名称")]
     [InlineData("tips.json", "Level")]
     public void The_merged_row_tables_hold_the_old_rows_in_the_old_order(string table, string key)
     {
-        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>().ToList();
+        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>().Where(r => !IsPlaceholder(r)).ToList();
         var merged = JArray.Parse(TextTables.Read(RepoPaths.Content, "texts/" + table)).Cast<JObject>().ToList();
         var oldKeys = old.Select(r => (string)r[key]!).ToHashSet();
         var kept = merged.Where(r => oldKeys.Contains((string)r[key]!)).ToList();
@@ -39,7 +43,8 @@ public sealed class LevelTextTablesTests
         var old = JObject.Parse(File.ReadAllText(Path.Combine(Before, "language.json")));
         var merged = JObject.Parse(TextTables.Read(RepoPaths.Content, "texts/language.json"));
         foreach (var (name, value) in old)
-            Assert.True(JToken.DeepEquals(value, merged[name]), $"{name} changed or went missing");
+            if (!IsPlaceholder(value!))
+                Assert.True(JToken.DeepEquals(value, merged[name]), $"{name} changed or went missing");
 
         var shared = JObject.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "texts", "language.json")));
         foreach (var key in new[] { "1关题目", "1关加载描述", "2关题目", "灯泡", "3关画作说明", "22关加载描述" })

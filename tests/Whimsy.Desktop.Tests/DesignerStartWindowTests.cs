@@ -24,11 +24,13 @@ public sealed class DesignerStartWindowTests : IDisposable
     public void A_level_renders_to_a_picture_in_one_command_leaving_no_data_behind()
     {
         var png = Path.Combine(_dir, "level2-ja.png");
-        var before = Directory.GetDirectories(Path.GetTempPath(), "whimsy-level-*").ToHashSet();
-        using var game = GameProcess.Run("--level", "2", "--lang", "ja", "--screenshot", png, "--exit-after-frames", "360");
+        // The game's temporary folders go into a folder of this test's own, so other games running beside it do not count.
+        var temp = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["TMPDIR"] = temp },
+            "--level", "2", "--lang", "ja", "--screenshot", png, "--exit-after-frames", "360");
         Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
         Assert.True(new FileInfo(png).Length > 0);
         Assert.Contains(game.Lines, l => l.Contains("Opening level 2", StringComparison.Ordinal));
-        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "whimsy-level-*"), d => !before.Contains(d));
+        Assert.Empty(Directory.GetDirectories(temp, "whimsy-level-*"));
     }
 }

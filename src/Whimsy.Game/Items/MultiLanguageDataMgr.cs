@@ -37,6 +37,9 @@ public sealed class MultiLanguageDataMgr : Component
     /// <summary>Told after every language change, in the order added.</summary>
     public event ChangeLanguageHandler? ChangeLanguageEvent;
 
+    /// <summary>Whether the table has a row for <paramref name="strKey"/>.</summary>
+    public bool Has(string strKey) => dictLanguage.ContainsKey(strKey);
+
     /// <summary>The text of <paramref name="strKey"/> in the current language; the key itself when it is not in the table, empty when it lacks this language.</summary>
     public string GetString(string strKey)
     {

@@ -58,9 +58,16 @@ public sealed class TipsPanel : Component
             var n = cell.Name[2..];
             var text = FirstText(cell);
             if (text is null) continue;
-            text.Content = IsTipsUnlocked(level + "-" + n) ? GetTips(level, n) : Localised(WatchVideoKey);
+            // A level still being made has no hints: nothing is offered for a video.
+            text.Content = !HasTips(level) ? Localised(NoTipsKey) : IsTipsUnlocked(level + "-" + n) ? GetTips(level, n) : Localised(WatchVideoKey);
         }
     }
+
+    /// <summary>The note shown instead of hints on a level that has none yet.</summary>
+    public const string NoTipsKey = "本关暂无提示";
+
+    /// <summary>Whether <paramref name="strLevel"/> has hints (a level still being made has none).</summary>
+    public bool HasTips(string strLevel) => dictAllTips.ContainsKey(strLevel);
 
     /// <summary>Whether the hint <paramref name="strTipsID"/> ("level-n") has been bought.</summary>
     public bool IsTipsUnlocked(string strTipsID) => Data.listUnlockedTips.Contains(strTipsID);
@@ -78,7 +85,7 @@ public sealed class TipsPanel : Component
     {
         Engine.Log.Log("点击提示");
         var level = Level;
-        if (IsTipsUnlocked(level + "-" + Number(nTipIndex))) return;
+        if (!HasTips(level) || IsTipsUnlocked(level + "-" + Number(nTipIndex))) return;
         if (nTipIndex > 1 && !IsTipsUnlocked(level + "-" + Number(nTipIndex - 1))) return;
         SDKMgr.GetInstance(Engine).ShowRewardVideoAd(CellPrefix, nTipIndex, SetTips);
     }

@@ -82,7 +82,9 @@ public sealed class GameSceneManager : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         SetText(LoadingPanel, "txtLevelIndex", scene.Name);
-        SetText(LoadingPanel, "txtDes", Localised(scene.Name + "关加载描述"));
+        // A level still being made has no loading line of its own.
+        var loadingLine = scene.Name + "关加载描述";
+        SetText(LoadingPanel, "txtDes", Localised(MultiLanguageDataMgr.For(Engine)?.Has(loadingLine) == false ? ComingSoonLoadingKey : loadingLine));
         LoadingPanel?.SetActive(true);
         yield return Wait.Seconds(LoadingSeconds);
         LoadingPanel?.SetActive(false);
@@ -242,6 +244,9 @@ public sealed class GameSceneManager : Component
         if (UIRoot is null) return;
         foreach (var child in UIRoot.Children) child.SetActive(false);
     }
+
+    /// <summary>The loading line of a level that has none of its own (one still being made).</summary>
+    public const string ComingSoonLoadingKey = "关卡制作中加载描述";
 
     private string Localised(string key) => MultiLanguageDataMgr.For(Engine)?.GetString(key) ?? key;
 

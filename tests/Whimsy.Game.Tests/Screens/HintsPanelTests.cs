@@ -58,6 +58,16 @@ public sealed class HintsPanelTests : IDisposable
     private int Videos => _host.Calls.Count(c => c.StartsWith("showRewardVideoAd", StringComparison.Ordinal));
 
     [Fact]
+    public void A_level_still_being_made_sells_no_hints()
+    {
+        Open(level: "9");
+        Assert.Equal(["本关暂无提示", "本关暂无提示", "本关暂无提示"], new[] { Cell(1), Cell(2), Cell(3) });
+        Tips.GetCurLevelTips(1);
+        Assert.Equal(0, Videos);
+        Assert.Empty(Data.listUnlockedTips);
+    }
+
+    [Fact]
     public void Hints_are_bought_in_order_with_a_watched_video_saved_and_never_bought_twice()
     {
         Open();
