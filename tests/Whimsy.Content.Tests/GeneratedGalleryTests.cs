@@ -58,33 +58,56 @@ public sealed class GeneratedGalleryTests : IDisposable
 
     private static string Xy(Vector2 v) => $"{v.X:0},{v.Y:0}";
 
+    private static readonly (int X, int Y)[] CellSpots = [(-160, 250), (160, 250), (-160, -30), (160, -30), (-160, -310), (160, -310)];
+
+    private static List<string> Keys(string table, string key)
+        => Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(RepoPaths.Content, "texts/" + table))!.Select(r => r[key]).ToList();
+
+    // The hand-written pages: six cells a page at fixed spots, pages 700 apart, named Grid1… in table order.
+    private static string ExpectedPages(int cells)
+        => string.Join(" ", Enumerable.Range(0, (cells + 5) / 6).Select(p =>
+            $"Page{p}@{700 * p},0[{string.Join(" ", Enumerable.Range(p * 6, Math.Min(6, cells - p * 6)).Select(i => $"Grid{i + 1}@{CellSpots[i % 6].X},{CellSpots[i % 6].Y}"))}]"));
+
+    // One dot a page, 36 apart around the middle, the white dot on the first.
+    private static string ExpectedDots(int cells)
+    {
+        var pages = Math.Max(1, (cells + 5) / 6);
+        var dots = Enumerable.Range(0, pages).Select(k => $"Dot{k}@{Xy(new Vector2((k - (pages - 1) / 2f) * 36, 0))}");
+        return string.Join(" ", dots) + $" 白点@{Xy(new Vector2(-(pages - 1) / 2f * 36, 0))}";
+    }
+
     [Fact]
     public void Ending_and_item_cells_and_page_dots_sit_where_the_hand_written_ones_did()
     {
-        Assert.Equal(
-            "Page0@0,0[Grid1@-160,250 Grid2@160,250 Grid3@-160,-30 Grid4@160,-30 Grid5@-160,-310 Grid6@160,-310] Page1@700,0[Grid7@-160,250 Grid8@160,250]",
-            Layout(Gallery("EndingsPage/结局Root/结局图Mask/Root")));
-        Assert.Equal("Dot0@-18,0 Dot1@18,0 白点@-18,0", string.Join(" ", Gallery("EndingsPage/结局页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
-        Assert.Equal("Page0@0,0[Grid1@-160,250]", Layout(Gallery("ItemsPage/道具Root/道具图Mask/Root")));
-        Assert.Equal("Dot0@0,0 白点@0,0", string.Join(" ", Gallery("ItemsPage/道具页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
+        var endingKeys = Keys("endings.json", "结局ID");
+        var itemKeys = Keys("items.json", "中文名称");
+        Assert.Equal(ExpectedPages(endingKeys.Count), Layout(Gallery("EndingsPage/结局Root/结局图Mask/Root")));
+        Assert.Equal(ExpectedDots(endingKeys.Count), string.Join(" ", Gallery("EndingsPage/结局页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
+        Assert.Equal(ExpectedPages(itemKeys.Count), Layout(Gallery("ItemsPage/道具Root/道具图Mask/Root")));
+        Assert.Equal(ExpectedDots(itemKeys.Count), string.Join(" ", Gallery("ItemsPage/道具页小点").Children.Select(d => $"{d.Name}@{Xy(d.LocalPosition)}")));
 
         // each cell holds its row's entry, in table order, with the cell's parts from the template
         var endings = Gallery("EndingsPage").GetComponent<Whimsy.Game.Items.EndingCollections>()!;
-        Assert.Equal(["1-1", "1-2", "2-1", "2-2", "3-1", "3-2", "22-1", "22-2"], endings.listCollection.Select(e => ((Whimsy.Game.Items.EndingCollection)e).strId));
-        Assert.NotNull(Gallery("EndingsPage/结局Root/结局图Mask/Root/Page1/Grid8/imgEnd"));
+        Assert.Equal(endingKeys, endings.listCollection.Select(e => ((Whimsy.Game.Items.EndingCollection)e).strId));
+        Assert.Equal(["1-1", "1-2", "2-1", "2-2"], endingKeys.Take(4));
+        Assert.NotNull(Gallery($"EndingsPage/结局Root/结局图Mask/Root/Page{(endingKeys.Count - 1) / 6}/Grid{endingKeys.Count}/imgEnd"));
     }
 
     [Fact]
     public void A_level_button_gets_one_star_per_ending_row_of_its_level()
     {
+        var endingKeys = Keys("endings.json", "结局ID");
         var levels = _h.Engine.FindByPath("GameScreen/UIRoot/SelectLevelPanel/Pages/Mask/root")!;
         var buttons = levels.Children.SelectMany(p => p.Children).ToList();
         Assert.Equal(30, buttons.Count);
         foreach (var button in buttons)
         {
+            var count = endingKeys.Count(k => k.StartsWith(button.Name + "-", StringComparison.Ordinal));
+            var expected = string.Join(" ", Enumerable.Range(1, count).Select(e => $"Star{e}@{Xy(new Vector2((e - (count + 1) / 2f) * 52, 0))}"));
             var stars = string.Join(" ", button.Find("Star")!.Children.Select(s => $"{s.Name}@{Xy(s.LocalPosition)}"));
-            Assert.Equal(button.Name is "1" or "2" or "3" or "22" ? "Star1@-26,0 Star2@26,0" : "", stars);
+            Assert.Equal(expected, stars);
         }
+        Assert.Equal("Star1@-26,0 Star2@26,0", string.Join(" ", buttons.Single(b => b.Name == "1").Find("Star")!.Children.Select(s => $"{s.Name}@{Xy(s.LocalPosition)}")));
         Assert.NotNull(buttons.Single(b => b.Name == "22").Find("Star/Star2/imgStarCheck"));
     }
 }

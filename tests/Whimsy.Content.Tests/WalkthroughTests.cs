@@ -36,6 +36,12 @@ public sealed class WalkthroughPlayer : IDisposable
         ContentScenes.Register(_h.Engine, _content);
     }
 
+    /// <summary>The engine the game runs in.</summary>
+    public EngineHarness Harness => _h;
+
+    /// <summary>The game's services.</summary>
+    public GameServices Services => _services;
+
     public void Dispose()
     {
         _scope.Dispose();
@@ -75,24 +81,45 @@ public sealed class WalkthroughPlayer : IDisposable
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
         var ui = GameSceneManager.Instance!.UIRoot!;
-        Assert.True(ui.GetChild(walkthrough.win ? 1 : 2).ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        var panel = ui.GetChild(walkthrough.win ? 1 : 2);
+        Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
+        AssertEndingCard(file, panel, walkthrough.ending);
         Assert.Empty(_h.Exceptions);
     }
 
     // The game as a player meets it: the start scene brings the text table and the bridge, then the
     // game scene shows the level (opened in a fresh save) after its loading panel.
-    private SceneObject OpenLevel(int number)
+    public SceneObject OpenLevel(int number)
+    {
+        OpenGameScene();
+        var gsm = GameSceneManager.Instance!;
+        _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
+        gsm.ShowScene(number - 1);
+        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
+        return gsm.SceneRoot!.Children.Single();
+    }
+
+    // The panel shows the ending reached, found for the first time, with its picture, name and joke.
+    private void AssertEndingCard(string file, SceneObject panel, string ending)
+    {
+        var row = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(_content.ContentRoot, "texts/endings.json"))!
+            .Single(r => r["结局ID"] == ending);
+        var card = panel.Find("Banner/Card") ?? throw new Xunit.Sdk.XunitException($"{file}: the panel has no ending card.");
+        string Text(string child) => card.Find(child)!.GetComponent<Whimsy.Engine.UI.Text>()!.Content;
+        Assert.Equal((row["中文名称"], row["中文描述"]), (Text("txtName"), Text("txtDes")));
+        Assert.Equal("resources/Endings/大图/" + ending + ".svg", card.Find("imgEnd")!.GetComponent<Whimsy.Engine.UI.Image>()!.Sprite?.Path);
+        Assert.True(card.Find("imgNew")!.ActiveSelf, $"{file}: a first ending is not marked new.");
+        Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
+    }
+
+    /// <summary>The start scene, then the game scene with the level list on screen.</summary>
+    public void OpenGameScene()
     {
         _h.Engine.Scenes.LoadSceneAsync(0);
         _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
         _h.Engine.Scenes.LoadSceneAsync(2);
         _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
         _h.Step(2);
-        var gsm = GameSceneManager.Instance!;
-        _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
-        gsm.ShowScene(number - 1);
-        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
-        return gsm.SceneRoot!.Children.Single();
     }
 
     // The step's object must be shown and be what the pointer hits at its centre (itself or a part of it).

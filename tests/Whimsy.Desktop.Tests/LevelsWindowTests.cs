@@ -18,6 +18,13 @@ public sealed class LevelsWindowTests : IDisposable
 
     private string[] Shot(string name) => _w.Shot(name);
 
+    // The game reports the win after the level's payoff; the panel then fades in.
+    private void WonThenPanel(int level)
+    {
+        _w.Game.WaitForLine($"Level {level} won", GameWindow.Patience);
+        Thread.Sleep(900);
+    }
+
     [Fact]
     public void The_first_three_levels_are_won_in_the_window_and_their_endings_fill_the_gallery()
     {
@@ -31,32 +38,33 @@ public sealed class LevelsWindowTests : IDisposable
         Assert.Contains(Shot("zh-level1"), t => t.Contains("五只小鸭", StringComparison.Ordinal));
         foreach (var (x, y) in new[] { (-200f, 110f), (170f, 170f), (-90f, -130f), (230f, 40f - 80f) }) Tap(x, y);
         Tap(40, 30, 900);
-        Tap(40, 30, 1200);
+        Tap(40, 30);
+        WonThenPanel(1);
         Assert.Contains(Shot("zh-level1-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
-        Tap(0, 110, 3700);
+        Tap(0, -210, 3700);
         Assert.Contains(Shot("zh-level2"), t => t.Contains("把灯点亮", StringComparison.Ordinal));
         Tap(-170, -170);
         Tap(-170, -40, 700);
         Assert.Contains(Shot("zh-level2-item"), t => t.Contains("灯泡", StringComparison.Ordinal));
         Tap(0, 0);
         _w.Drag(new Vector2(-240, -470), new Vector2(0, 380));
-        Thread.Sleep(1200);
+        WonThenPanel(2);
         Assert.Contains(Shot("zh-level2-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
-        Tap(0, 110, 3700);
+        Tap(0, -210, 3700);
         Thread.Sleep(500);
         Tap(-300, 60, 700);
         Assert.Contains(Shot("zh-level3-drawing"), t => t.Contains("从左往右数一数", StringComparison.Ordinal));
         Tap(300, 60, 700);
         foreach (var (x, y) in new[] { (110f, 0f), (-110f, 0f), (-110f, -95f), (110f, -285f) }) Tap(x, y);
-        Thread.Sleep(800);
+        WonThenPanel(3);
         Assert.Contains(Shot("zh-level3-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
 
         // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
-        Tap(100, -20, 800);
+        Tap(100, -340, 800);
         Shot("zh-levels-after");
         Tap(190, 580);
         Tap(150, 440);

@@ -7,7 +7,8 @@ namespace Whimsy.Engine.UI;
 /// Lets keys click a control: Escape on a panel's close or a screen's back control, Enter or Space
 /// on a panel's default button. When a key goes down, the topmost control on screen that has a
 /// shortcut decides: its own key clicks it; otherwise the panel it sits in (its parent) is searched
-/// for a control with that key. So a key never reaches a panel that another one covers. Enter and
+/// for a control with that key. So a key never reaches a panel that another one covers. A screen's
+/// own controls (its back control) count only while no panel's control is on screen. Enter and
 /// Space are left to a text field that has the focus.
 /// </summary>
 public sealed class KeyShortcut : Component
@@ -16,6 +17,9 @@ public sealed class KeyShortcut : Component
 
     /// <summary>The keys that click this control.</summary>
     public List<Key> Keys { get; set; } = [Key.Escape];
+
+    /// <summary>Whether this is a screen's own control (a back control), which panels on screen take precedence over.</summary>
+    public bool Screen { get; set; }
 
     /// <inheritdoc />
     protected internal override void Update()
@@ -35,8 +39,9 @@ public sealed class KeyShortcut : Component
     public static KeyShortcut? Choose(GameEngine engine, Key key)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var all = new List<KeyShortcut>();
-        Collect(engine.SceneRoot, all);
+        var found = new List<KeyShortcut>();
+        Collect(engine.SceneRoot, found);
+        var all = found.Exists(s => !s.Screen) ? found.FindAll(s => !s.Screen) : found;
         if (all.Count == 0) return null;
         var top = all[^1];
         if (top.Keys.Contains(key)) return top;

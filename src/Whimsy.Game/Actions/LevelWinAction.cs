@@ -31,6 +31,7 @@ public sealed class LevelWinAction : NodeCompleteAction
         var gsm = GameSceneManager.Instance ?? throw new InvalidOperationException($"{where}: there is no scene manager.");
         if (string.IsNullOrEmpty(ending)) throw new InvalidOperationException($"{where} names no ending.");
         SoundManager.Instance?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
+        gsm.NoteEnding(ending);
         cm.AddCollection("ending" + ending);
         gsm.LevelWin(won);
     }

@@ -127,6 +127,7 @@ public sealed class GameSceneManager : Component
         HideAllPanels();
         var n = int.Parse((PreScene ?? throw new InvalidOperationException("No level is on screen.")).Name, System.Globalization.CultureInfo.InvariantCulture);
         ShowPanel(winCheck ? 1 : 2);
+        Engine.Log.Log($"Level {n} {(winCheck ? "won" : "lost")} in the ending {LastEnding}");
         if (winCheck)
         {
             if (n - 1 > Data.passMaxLevelIndex) PassLevel(n - 1);
@@ -243,6 +244,20 @@ public sealed class GameSceneManager : Component
     {
         if (UIRoot is null) return;
         foreach (var child in UIRoot.Children) child.SetActive(false);
+    }
+
+    /// <summary>The ending the last level ended in (its key, "3-2"), for the win and lose panels' card.</summary>
+    public string? LastEnding { get; private set; }
+
+    /// <summary>Whether <see cref="LastEnding"/> was found for the first time.</summary>
+    public bool LastEndingIsNew { get; private set; }
+
+    /// <summary>Remembers the ending a level is about to end in, and whether the player has found it before.</summary>
+    public void NoteEnding(string ending)
+    {
+        ArgumentNullException.ThrowIfNull(ending);
+        LastEnding = ending;
+        LastEndingIsNew = _pm is { } pm && !pm.gameData.listEndingString.Contains(ending);
     }
 
     /// <summary>The loading line of a level that has none of its own (one still being made).</summary>

@@ -13,13 +13,17 @@ public sealed class KeyShortcutTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    private SceneObject Control(string name, SceneObject? parent, params Key[] keys)
+    private SceneObject Control(string name, SceneObject? parent, params Key[] keys) => Control(name, parent, false, keys);
+
+    private SceneObject Control(string name, SceneObject? parent, bool screen, params Key[] keys)
     {
         var obj = _h.Engine.CreateObject(name, parent);
         obj.Size = new Vector2(80, 80);
         obj.AddComponent<Image>();
         obj.AddComponent<Button>().AddListener(() => _clicked.Add(name));
-        obj.AddComponent<KeyShortcut>().Keys = [.. keys];
+        var shortcut = obj.AddComponent<KeyShortcut>();
+        shortcut.Keys = [.. keys];
+        shortcut.Screen = screen;
         return obj;
     }
 
@@ -75,5 +79,20 @@ public sealed class KeyShortcutTests : IDisposable
         _h.Engine.Focus = null;
         ok.GetComponent<Button>()!.Interactable = false;
         Assert.Empty(Press(Key.Enter));
+    }
+
+    [Fact]
+    public void A_screen_back_control_drawn_on_top_gives_way_to_any_open_panel()
+    {
+        var level = _h.Engine.CreateObject("level");
+        var card = _h.Engine.CreateObject("card", level);
+        Control("card", card, Key.Escape, Key.Enter);
+        var bar = _h.Engine.CreateObject("bar");
+        Control("back", bar, screen: true, Key.Escape);
+
+        Assert.Equal(["card"], Press(Key.Escape));
+        Assert.Equal(["card"], Press(Key.Enter));
+        card.SetActive(false);
+        Assert.Equal(["back"], Press(Key.Escape));
     }
 }
