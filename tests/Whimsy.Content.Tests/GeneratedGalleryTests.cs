@@ -109,5 +109,12 @@ public sealed class GeneratedGalleryTests : IDisposable
         }
         Assert.Equal("Star1@-26,0 Star2@26,0", string.Join(" ", buttons.Single(b => b.Name == "1").Find("Star")!.Children.Select(s => $"{s.Name}@{Xy(s.LocalPosition)}")));
         Assert.NotNull(buttons.Single(b => b.Name == "22").Find("Star/Star2/imgStarCheck"));
+
+        // a level still being made says so on its button instead
+        var beingMade = Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "*.yaml")
+            .Where(f => File.ReadAllText(f).Contains("coming_soon.yaml", StringComparison.Ordinal))
+            .Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet();
+        foreach (var button in buttons)
+            Assert.Equal(beingMade.Contains(button.Name), button.Find("Soon") is not null);
     }
 }

@@ -29,4 +29,6 @@ public enum Key
     Tab,
     /// <summary>F5 (reload content).</summary>
     F5,
+    /// <summary>The letter P (pause).</summary>
+    P,
 }

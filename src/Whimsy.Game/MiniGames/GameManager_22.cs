@@ -2,6 +2,7 @@ using System.Globalization;
 using Whimsy.Engine.Input;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
+using Whimsy.Game.Screens;
 
 namespace Whimsy.Game.MiniGames;
 
@@ -84,6 +85,16 @@ public sealed class GameManager_22 : Component
     /// <summary>Where the columns and pieces are drawn from; tests give a seeded one.</summary>
     public Random Dice = new();
 
+    /// <summary>The badge shown while the player has paused the game (optional).</summary>
+    public SceneObject? goPaused;
+
+    /// <summary>The line that says how to play, shown until the pieces start falling (optional).</summary>
+    public SceneObject? goInstruction;
+
+    // The hints and settings panels stop the game while they are open. That stop is not the
+    // player's own pause: nothing moves under a panel, and the time scale the player chose comes back.
+    private float? _scaleBeforePanel;
+
     /// <summary>The text shown after the countdown's last number.</summary>
     public const string StartText = "Start";
 
@@ -97,6 +108,8 @@ public sealed class GameManager_22 : Component
         transManyHeads ??= Required("View/一排老师头");
         txtProgress ??= Required("View/进度").GetComponent<Text>();
         txtCountDown ??= Required("View/倒计时").GetComponent<Text>();
+        goPaused ??= SceneObject.Find("View/已暂停");
+        goInstruction ??= SceneObject.Find("View/说明");
         poolBook = new GoPool(goBook ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game needs goBook."), transSpawn);
         poolHead = new GoPool(goHead ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game needs goHead."), transSpawn);
     }
@@ -117,8 +130,11 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        if (HoldForPanel()) return;
         if (Engine.Keyboard.WasPressed(Key.Left)) MoveLeft();
         if (Engine.Keyboard.WasPressed(Key.Right)) MoveRight();
+        if (Engine.Keyboard.WasPressed(Key.P) && bGameStart) Pause();
+        goPaused?.SetActive(bGameStart && Engine.Clock.TimeScale == 0f);
         if (!bGameStart) return;
         var dt = Engine.Clock.DeltaTime;
         if (nCountDown != -1)
@@ -127,7 +143,11 @@ public sealed class GameManager_22 : Component
             if (fTimerCountDown < 1f) return;
             nCountDown--;
             fTimerCountDown = 0f;
-            if (nCountDown == -1) txtCountDown?.SceneObject.SetActive(false);
+            if (nCountDown == -1)
+            {
+                txtCountDown?.SceneObject.SetActive(false);
+                goInstruction?.SetActive(false);
+            }
             else if (txtCountDown is not null) txtCountDown.Content = nCountDown == 0 ? StartText : nCountDown.ToString(CultureInfo.InvariantCulture);
             return;
         }
@@ -193,6 +213,24 @@ public sealed class GameManager_22 : Component
         nLocationIndex = Math.Clamp(nLocationIndex, 0, nColumn - 1);
         var character = transCharacter!;
         character.WorldPosition = character.Parent!.GetChild(nLocationIndex).WorldPosition;
+    }
+
+    // True while a panel of the game (hints, settings) covers the level: time stands still then.
+    private bool HoldForPanel()
+    {
+        var open = GameSceneManager.Instance?.UIRoot?.Find("GameUIPanel") is { } ui
+            && (ui.Find("TipsPanel")?.ActiveSelf == true || ui.Find("SettingsPanel")?.ActiveSelf == true);
+        if (open && _scaleBeforePanel is null)
+        {
+            _scaleBeforePanel = Engine.Clock.TimeScale;
+            Engine.Clock.TimeScale = 0f;
+        }
+        else if (!open && _scaleBeforePanel is { } before)
+        {
+            Engine.Clock.TimeScale = before;
+            _scaleBeforePanel = null;
+        }
+        return open;
     }
 
     private SceneObject Required(string path)
