@@ -2,7 +2,7 @@ using Whimsy.Game.Screens;
 
 namespace Whimsy.Desktop.Tests;
 
-/// <summary>Level 20 played in the real window with real clicks: each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
+/// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
 public sealed class Level20WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level20-").FullName;
@@ -21,9 +21,16 @@ public sealed class Level20WindowTests : IDisposable
     {
         using var w = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--level", "20", "--lang", "en"));
         w.Game.WaitForLine("Opening level 20", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 2.5));
+        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 3.5));
         GameWindow.Shows(w.Shot("level20-en"), "The bird's tune opens the gate.");
         Assert.False(IsNoteInk(GameWindow.PixelAt("level20-en", Slot1X, LowHeadY)));
+
+        // The bird has sung by itself, and its tune stays printed on its card for a player without sound:
+        // the first note high, the second low, the last high again.
+        Assert.True(IsNoteInk(GameWindow.PixelAt("level20-en", -46, 316)));
+        Assert.False(IsNoteInk(GameWindow.PixelAt("level20-en", -46, 244)));
+        Assert.True(IsNoteInk(GameWindow.PixelAt("level20-en", 44, 244)));
+        Assert.True(IsNoteInk(GameWindow.PixelAt("level20-en", 224, 316)));
 
         // The big bell hangs highest but rings low: its note lands on the plaque's bottom line.
         w.Tap(0, 45);
