@@ -45,6 +45,8 @@ public sealed class RaylibHost
             log.LogError($"The window could not be opened (is there a display? try xvfb-run): {missing}");
             return 1;
         }
+        // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
+        if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);

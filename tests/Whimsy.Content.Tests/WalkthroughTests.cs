@@ -70,7 +70,7 @@ public sealed class WalkthroughPlayer : IDisposable
             else if (step.drag is { } drag)
             {
                 var from = Reachable(level, drag, step);
-                var onto = level.Find(step.onto ?? throw new InvalidOperationException($"{file}: \"{step}\" says where from but not onto what."))
+                var onto = Find(level, step.onto ?? throw new InvalidOperationException($"{file}: \"{step}\" says where from but not onto what."))
                     ?? throw new InvalidOperationException($"{file}: \"{step}\": there is no {step.onto} in the level.");
                 _h.Drag(from, onto.Rect.Center);
             }
@@ -122,10 +122,13 @@ public sealed class WalkthroughPlayer : IDisposable
         _h.Step(2);
     }
 
+    // A path inside the level, or one of the game's screens when it starts with "/" (the talk panel).
+    private SceneObject? Find(SceneObject level, string path) => path.StartsWith('/') ? _h.Engine.FindByPath(path[1..]) : level.Find(path);
+
     // The step's object must be shown and be what the pointer hits at its centre (itself or a part of it).
     private SceneObject Reachable(SceneObject level, string path, WalkthroughStep step)
     {
-        var target = level.Find(path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
+        var target = Find(level, path) ?? throw new Xunit.Sdk.XunitException($"\"{step}\": there is no {path} in the level.");
         Assert.True(target.ActiveInHierarchy, $"\"{step}\": {path} is hidden at that moment.{string.Concat(_h.Exceptions.Select(e => "\n  " + e))}");
         var hit = _h.Engine.HitTest(target.Rect.Center);
         for (var o = hit; o is not null; o = o.Parent)

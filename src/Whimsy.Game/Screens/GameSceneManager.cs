@@ -46,6 +46,9 @@ public sealed class GameSceneManager : Component
     /// <summary>Shown while a level is prepared (children "txtLevelIndex", "txtDes").</summary>
     public SceneObject? LoadingPanel;
 
+    /// <summary>The finale shown after the ending level is won and the player moves on (optional).</summary>
+    public SceneObject? CreditsPanel;
+
     /// <summary>Held; not read here.</summary>
     public SceneObject? SelectLevelRoot;
 
@@ -166,6 +169,14 @@ public sealed class GameSceneManager : Component
     {
         var at = PreScene is null ? -1 : listSceneInfo.IndexOf(PreScene);
         if (listSceneInfo.Count == 0 && at < 0) return;
+        // After the ending level the game is over: the finale, and from it the way home.
+        if (at == listSceneInfo.Count - 1 && CreditsPanel is not null)
+        {
+            HideAllPanels();
+            ClearRoots();
+            CreditsPanel.SetActive(true);
+            return;
+        }
         ShowScene(at + 1);
     }
 
