@@ -116,7 +116,7 @@ public sealed class RaylibHost
                 // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
                 var shot = Path.Combine(folder, $"whimsy-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
                 Directory.CreateDirectory(folder);
-                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _frame.Texts);
+                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _frame.ShareableTexts);
                 WriteScreenshot(shot, renderer.Frame, log);
             }
 
