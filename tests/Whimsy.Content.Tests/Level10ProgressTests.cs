@@ -13,35 +13,15 @@ namespace Whimsy.Content.Tests;
 /// to the level list through the real back button, in again, and both are still undone, so the
 /// crab now dares to cut the rope and wins. After the win the next visit starts a fresh hunt.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class Level10ProgressTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-level10-").FullName;
-    private readonly EngineHarness _h = new();
-    private readonly SaveLibrary _save;
-    private readonly GameServices _services;
-    private readonly IDisposable _scope;
+    private readonly WalkthroughPlayer _game = new(RepoPaths.Content);
 
-    public Level10ProgressTests()
-    {
-        _scope = SingletonScope.Use(_h.Engine);
-        var content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
-        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("level10", "save"), _h.Log);
-        _services = GameServices.Build(_h.Engine, content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
-        _h.Engine.Injector = _services.Injector;
-        _services.Initialize();
-        ContentScenes.Register(_h.Engine, content);
-    }
+    private EngineHarness _h => _game.Harness;
 
-    public void Dispose()
-    {
-        _scope.Dispose();
-        _services.Dispose();
-        _save.Dispose();
-        _h.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    private GameServices _services => _game.Services;
+
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void The_chest_keeps_what_was_undone_when_the_player_leaves_and_comes_back()
@@ -73,11 +53,7 @@ public sealed class Level10ProgressTests : IDisposable
 
     private SceneObject OpenGameAndLevel()
     {
-        _h.Engine.Scenes.LoadSceneAsync(0);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
-        _h.Engine.Scenes.LoadSceneAsync(2);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
-        _h.Step(2);
+        _game.OpenGameScene();
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = 9;
         return ShowLevel();
     }
@@ -85,7 +61,7 @@ public sealed class Level10ProgressTests : IDisposable
     // The level button runs ShowScene with the level's index, the loading panel shows, the level appears.
     private SceneObject ShowLevel()
     {
-        var gsm = GameSceneManager.Instance!;
+        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
         gsm.ShowScene(9);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
         _h.Step(3);
@@ -94,7 +70,7 @@ public sealed class Level10ProgressTests : IDisposable
 
     private SceneObject LeaveAndComeBack()
     {
-        var gsm = GameSceneManager.Instance!;
+        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
         if (UiPanel(1).ActiveSelf) _h.Click(UiPanel(1).Find("Banner/Back") ?? throw new InvalidOperationException("the win panel has no Back button"));
         else _h.Click(gsm.UIRoot!.Find("GameUIPanel/TopBar/Back")!);
         _h.Step(2);
@@ -103,7 +79,7 @@ public sealed class Level10ProgressTests : IDisposable
         return ShowLevel();
     }
 
-    private SceneObject UiPanel(int child) => GameSceneManager.Instance!.UIRoot!.GetChild(child);
+    private SceneObject UiPanel(int child) => _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!.GetChild(child);
 
     private void Play(SceneObject level, string path, double wait)
     {
