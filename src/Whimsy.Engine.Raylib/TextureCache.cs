@@ -59,6 +59,8 @@ internal sealed unsafe class TextureCache : IDisposable
             };
             var texture = RL.LoadTextureFromImage(image);
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Repeating textures bleed the opposite edge's row into a filtered edge: a stray line along a picture's side.
+            RL.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
     }

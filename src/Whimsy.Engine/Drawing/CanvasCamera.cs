@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Whimsy.Engine.Drawing;
 
 /// <summary>
-/// Maps window pixels to the design canvas and back. The canvas height (1280 units) always fills
-/// the window height; the window's aspect ratio decides how much canvas width is visible.
+/// Maps window pixels to the design canvas and back. The whole design area (720 × 1280 units) is
+/// always visible, as large as the window allows: a window wider than the design shows more canvas
+/// at the sides, a narrower one (a tall phone shape) shows more above and below, so nothing the
+/// player must see or click is ever cut off.
 /// Canvas origin is the window centre, y up; pixels have their origin at the top left, y down.
 /// </summary>
 public sealed class CanvasCamera
@@ -30,12 +32,15 @@ public sealed class CanvasCamera
     /// <summary>Canvas width visible in the window.</summary>
     public float VisibleWidth => ScreenWidth / Scale;
 
+    /// <summary>Canvas height visible in the window.</summary>
+    public float VisibleHeight => ScreenHeight / Scale;
+
     /// <summary>Sets the window size in pixels.</summary>
     public void Resize(int screenWidth, int screenHeight)
     {
         ScreenWidth = Math.Max(1, screenWidth);
         ScreenHeight = Math.Max(1, screenHeight);
-        Scale = ScreenHeight / DesignHeight;
+        Scale = Math.Min(ScreenHeight / DesignHeight, ScreenWidth / DesignWidth);
     }
 
     /// <summary>The canvas point under a window pixel.</summary>

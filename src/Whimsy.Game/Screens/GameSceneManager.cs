@@ -23,7 +23,7 @@ public sealed class GameSceneManager : Component
     public const float LoadingSeconds = 3f;
 
     /// <summary>The live manager.</summary>
-    public static GameSceneManager? Instance { get; private set; }
+    public static GameSceneManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameSceneManager>();
 
     /// <summary>Parent of the level on screen.</summary>
     public SceneObject? SceneRoot;
@@ -45,6 +45,9 @@ public sealed class GameSceneManager : Component
 
     /// <summary>Shown while a level is prepared (children "txtLevelIndex", "txtDes").</summary>
     public SceneObject? LoadingPanel;
+
+    /// <summary>The finale shown after the ending level is won and the player moves on (optional).</summary>
+    public SceneObject? CreditsPanel;
 
     /// <summary>Held; not read here.</summary>
     public SceneObject? SelectLevelRoot;
@@ -166,6 +169,14 @@ public sealed class GameSceneManager : Component
     {
         var at = PreScene is null ? -1 : listSceneInfo.IndexOf(PreScene);
         if (listSceneInfo.Count == 0 && at < 0) return;
+        // After the ending level the game is over: the finale, and from it the way home.
+        if (at == listSceneInfo.Count - 1 && CreditsPanel is not null)
+        {
+            HideAllPanels();
+            ClearRoots();
+            CreditsPanel.SetActive(true);
+            return;
+        }
         ShowScene(at + 1);
     }
 
@@ -193,7 +204,7 @@ public sealed class GameSceneManager : Component
             var running = new CompositeDisposable();
             overlay.RaycastTarget = true;
             overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
-                _ => running.Add(Engine.Routines.Start(After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                _ => running.Add(Engine.Routines.Start(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
                     observer.OnNext,
                     result =>
                     {
@@ -210,7 +221,7 @@ public sealed class GameSceneManager : Component
     {
         img = GetComponent<Image>();
         ReSetActivation();
-        Instance = this;
+        Engine.Singletons.Set(this);
     }
 
     /// <inheritdoc />
@@ -219,13 +230,7 @@ public sealed class GameSceneManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
-    }
-
-    private static IEnumerator After(float seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
+        Engine.Singletons.Remove(this);
     }
 
     private void ShowPanel(int index)

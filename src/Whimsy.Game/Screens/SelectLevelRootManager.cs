@@ -85,23 +85,49 @@ public sealed class SelectLevelRootManager : PagedRoot
         pointRootWhite = pointRoot?.Find("白点");
         txtPage = parent?.Find("翻页/当前页数")?.GetComponent<Text>();
         nMaxPageNum = root?.Children.Count ?? 0;
+        MarkLevelsBeingMade();
         MoveX();
+    }
+
+    /// <summary>The note under the button of a level still being made.</summary>
+    public const string BeingMadeKey = "敬请期待";
+
+    // A level still being made says so on its button, where a made level shows its ending stars.
+    private void MarkLevelsBeingMade()
+    {
+        if (root is null || Engine.Singletons.Find<GameSceneManager>()?.listSceneInfo is not { } levels) return;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].Template?.Source.EndsWith("coming_soon.yaml", StringComparison.Ordinal) != true) continue;
+            if (Named((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault() is not { } button || button.Find("Soon") is not null) continue;
+            var note = Engine.CreateObject("Soon", button);
+            note.LocalPosition = new System.Numerics.Vector2(0, -70);
+            note.Size = new System.Numerics.Vector2(220, 40);
+            var text = note.AddComponent<Text>();
+            text.Content = BeingMadeKey;
+            text.FontSize = 26;
+            text.Color = new Whimsy.Engine.Drawing.Color(0x8A, 0x7F, 0x73);
+            text.BestFit = true;
+            text.MinFontSize = 12;
+            text.RaycastTarget = false;
+            note.AddComponent<Whimsy.Game.Items.MultiLanguageTrigger>();
+        }
     }
 
     private void OnMessage(string message)
     {
         if (root is null) return;
         if (message.StartsWith("UpdateView", StringComparison.Ordinal)) UpdateView();
-        else if (message.StartsWith("Pass", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "Pass", out var passed))
         {
-            foreach (var button in Named(message[4..])) button.Find("imgPass")?.SetActive(true);
+            foreach (var button in Named(passed)) button.Find("imgPass")?.SetActive(true);
         }
-        else if (message.StartsWith("UnlockLevel", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "UnlockLevel", out var unlocked))
         {
-            foreach (var button in Named(message[11..]))
+            foreach (var button in Named(unlocked))
                 if (button.GetComponent<Image>() is { } image) image.Material = null;
         }
-        else if (message.StartsWith("ending", StringComparison.Ordinal)) ShowEndingCheck(message[6..]);
+        else if (BusText.TryRest(message, "ending", out var ending)) ShowEndingCheck(ending);
     }
 
     private void UpdateView()

@@ -66,7 +66,7 @@ public sealed class GalleryTests : IDisposable
     public void The_info_panel_reads_the_current_language_with_empty_missing_columns()
     {
         var page = Items(ItemTable);
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = GameLanguageManager.SupportedLanguage.English;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = GameLanguageManager.SupportedLanguage.English;
         page.ShowItemInfoPanel((ItemCollection)page.listCollection[0]);
         var panel = page.SceneObject.Find("ItemInfoPanel")!;
         Assert.True(panel.ActiveSelf);
@@ -79,17 +79,17 @@ public sealed class GalleryTests : IDisposable
     [Fact]
     public void Saved_endings_show_on_refresh_without_saving_and_the_last_ending_opens_the_ending_level()
     {
-        const string endings = """[ {"结局ID": "1-1", "中文名称": "逃出"}, {"结局ID": "9-2"}, {"结局ID": "30-1"} ]""";
+        const string endings = """[ {"结局ID": "1-1", "中文名称": "逃出"}, {"结局ID": "99-2"}, {"结局ID": "30-1"} ]""";
         var page = _f.Make(new TemplateNode("Endings").With<EndingCollections>(p => p.txtEndingDes = new TextAsset("endings.json", endings)).Add(
             new TemplateNode("结局Root").Add(new TemplateNode("结局图Mask").Add(new TemplateNode("Root").Add(
                 Cell<EndingCollectionGrid>("Grid1", "imgUnlock", "imgEnd"), Cell<EndingCollectionGrid>("Grid2", "imgUnlock", "imgEnd"),
                 Cell<EndingCollectionGrid>("Grid3", "imgUnlock", "imgEnd")))),
             Panel("EndingInfoPanel"))).GetComponent<EndingCollections>()!;
         Assert.Same(page, EndingCollections.For(_f.H.Engine));
-        Assert.Contains(_f.H.Logs, l => l.Message.Contains("Endings/小图/9-2"));
-        Assert.Contains(_f.H.Logs, l => l.Message.Contains("Endings/大图/9-2"));
+        Assert.Contains(_f.H.Logs, l => l.Message.Contains("Endings/小图/99-2"));
+        Assert.Contains(_f.H.Logs, l => l.Message.Contains("Endings/大图/99-2"));
 
-        Data.listEndingString.AddRange(["1-1", "9-2"]);
+        Data.listEndingString.AddRange(["1-1", "99-2"]);
         var saved = _f.Library.Read("SystemData");
         Data.UpdateView();
         var cells = page.SceneObject.Find("结局Root/结局图Mask/Root")!;

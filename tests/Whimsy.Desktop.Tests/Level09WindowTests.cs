@@ -1,0 +1,46 @@
+using Whimsy.Game.Screens;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>
+/// Level 9 played to its win in the real window with real clicks: the lion's speech bubble opens the
+/// game's talk panel, two clicks on the panel read its two lines and close it, and the tooth it
+/// names (second from the lion's own left, so second from the right on screen) wins the level.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class Level09WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level09-").FullName;
+    private GameWindow _w = null!;
+
+    public void Dispose()
+    {
+        _w?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_lion_says_which_tooth_hurts_in_the_talk_panel_and_pulling_that_tooth_wins()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        _w = GameWindow.Attach(GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" },
+            "--level", "9", "--lang", "en"));
+        _w.Game.WaitForLine("Opening level 9", GameWindow.Patience);
+        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
+        var start = _w.Shot("en-level9");
+        GameWindow.Shows(start, "The lion has a toothache.");
+        Assert.DoesNotContain(start, t => t.Contains("MY left", StringComparison.Ordinal));
+
+        _w.Tap(215, 330, 700);                       // the speech bubble
+        GameWindow.Shows(_w.Shot("en-level9-talk1"), "Lion", "my tooth hurts!");
+        _w.Tap(0, -460, 600);                        // the talk panel: next line
+        GameWindow.Shows(_w.Shot("en-level9-talk2"), "Lion", "the second tooth from MY left!");
+        _w.Tap(0, -460, 800);                        // and closed: the teeth take clicks again
+
+        _w.Tap(87, -87, 2600);                       // T5: second from the right as the player sees it
+        var won = _w.Shot("en-level9-won");
+        GameWindow.Shows(won, "Level won!");
+        Assert.DoesNotContain(won, t => t.Contains("MY left", StringComparison.Ordinal));
+    }
+}
