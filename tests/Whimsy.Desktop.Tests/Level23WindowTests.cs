@@ -5,6 +5,7 @@ namespace Whimsy.Desktop.Tests;
 /// half of the torn code note and right to the bottom half in the parrot's beak (two pans stacked
 /// into three views), back to the chest, and the code read from both halves opens it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level23WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level23-").FullName;
