@@ -1,0 +1,55 @@
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>
+/// Level 26 played to its win in the real window with real clicks: the score waits in the left view,
+/// a tapped frog shows the note it sings, and the frogs tapped small, big, middle, small sing the score.
+/// </summary>
+public sealed class Level26WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level26-").FullName;
+    private GameWindow? _window;
+
+    public void Dispose()
+    {
+        _window?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static bool Near(Raylib_cs.Color c, string hex)
+    {
+        var want = Whimsy.Engine.Drawing.Color.FromHex(hex);
+        return Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < 40;
+    }
+
+    [Fact]
+    public void The_frog_choir_sings_the_score_from_the_left_view()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000ab");
+        var game = GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" }, "--level", "26");
+        game.WaitForLine("frames shown", GameWindow.Patience);
+        _window = GameWindow.Attach(game);
+        game.WaitForLine("Opening level 26 for the designer", GameWindow.Patience);
+        Thread.Sleep(3800);                                     // the loading panel
+
+        GameWindow.Shows(_window.Shot("level26-zh"), "青蛙合唱团");
+
+        _window.Tap(-300, 60, 900);                             // pan left: the score on its stand
+        _window.Shot("level26-score");
+        Assert.True(Near(GameWindow.PixelAt("level26-score", -110, 240), "#FDF6EC"), "the score's paper shows in the left view");
+
+        _window.Tap(300, 60, 900);                              // back to the stage
+        _window.Shot("level26-stage");
+        Assert.False(Near(GameWindow.PixelAt("level26-stage", 100, 230), "#FFFFFF"), "no bubble before a frog is tapped");
+        _window.Tap(0, 30, 500);                                // the big frog shows its low note
+        _window.Shot("level26-big-note");
+        Assert.True(Near(GameWindow.PixelAt("level26-big-note", 100, 230), "#FFFFFF"), "the big frog's bubble shows");
+
+        _window.Tap(-215, -262);                                // small, big, middle, small: high, low, middle, high
+        _window.Tap(0, 30);
+        _window.Tap(215, -110);
+        _window.Tap(-215, -262, 2200);
+        GameWindow.Shows(_window.Shot("level26-won"), "过关啦！", "完美合唱");
+    }
+}
