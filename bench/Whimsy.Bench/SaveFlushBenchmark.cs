@@ -36,7 +36,7 @@ public class SaveFlushBenchmark
         _library = new SaveLibrary(Path.Combine(_folder, "save.db"), protector, _log, fullSync: FullSync);
         var ch = new CommandHandler(_log, engine.Bus, engine.FrameProvider);
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = new SQLIdHolder { ID = "Slots", IsSystemData = true } };
-        _store = new SaveHandler(new SaveHandler.Settings(), titles, ch, _library, engine.Routines, _log);
+        _store = new SaveHandler(new SaveHandler.Settings(), titles, ch, _library, engine);
         _store.Initialize();
         for (var i = 0; i < 4; i++) engine.Step(0.016f);
         for (var i = 0; i < 150; i++) _store.SetValue(new SQLIdHolder { ID = $"system{i}", IsSystemData = true }, i * 1.5f, false);

@@ -23,10 +23,10 @@ public static class GameComposition
     /// broken content.
     /// </summary>
     /// <remarks>
-    /// The player's preferences are sealed with <paramref name="deviceId"/>; the desktop host,
+    /// Every web request goes through <paramref name="http"/>, which the caller owns. The player's preferences are sealed with <paramref name="deviceId"/>; the desktop host,
     /// configured by <paramref name="host"/>, is the one host class the bridge can create.
     /// </remarks>
-    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, Whimsy.Game.Data.NetworkSettings network,
+    public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, HttpClient http, Whimsy.Game.Data.NetworkSettings network,
         DesktopHostSettings host, string dataFolder, string deviceId)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -34,10 +34,10 @@ public static class GameComposition
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
         var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log);
         var hosts = new HostBridgeRegistry();
-        GameServices? services = null;
+        // The host flushes the save store of its engine once the store has loaded.
         hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,
-            () => services?.Get<Whimsy.Game.Data.SaveHandler>().ApplyChangesToDatabase()));
-        services = GameServices.Build(engine, installer, content.Assets, save, packages, network, new HttpClient(),
+            () => engine.Singletons.Find<Whimsy.Game.Data.SaveHandler>()?.ApplyChangesToDatabase()));
+        var services = GameServices.Build(engine, installer, content.Assets, save, packages, http, network,
             PreferenceStore.Open(dataFolder, deviceId, engine.Log), hosts);
         engine.Injector = services.Injector;
         services.Initialize();

@@ -31,7 +31,7 @@ catch (ArgumentException e)
 var throwAway = settings.Level is not null && string.IsNullOrWhiteSpace(settings.DataDir);
 var dataDir = throwAway
     ? Directory.CreateTempSubdirectory("whimsy-level-").FullName
-    : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default() : settings.DataDir);
+    : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default("Whimsy") : settings.DataDir);
 if (throwAway) AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(dataDir);
 Directory.CreateDirectory(dataDir);
 using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLevel);
@@ -45,7 +45,6 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 };
 R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
-using var singletons = SingletonScope.Use(engine);
 
 var deviceId = DeviceIdentity.Resolve(dataDir);
 using var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
@@ -60,11 +59,12 @@ catch (SaveInUseException e)
     return 4;
 }
 
+using var http = new HttpClient();
 GameServices services;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, settings.Network, settings.Host, dataDir, deviceId);
+    services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId);
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
     DesignerStart.Apply(engine, services, settings);

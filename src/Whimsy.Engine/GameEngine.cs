@@ -14,13 +14,24 @@ namespace Whimsy.Engine;
 
 /// <summary>
 /// Owns the scene and the frame loop. The backend calls <see cref="Step"/> once per frame;
-/// tests call it directly. One step runs, in order: time; pointer input; <c>Start</c> of
-/// components enabled since the last step; <c>Update</c> of every active component in hierarchy
-/// order; the reactive frame tick; routines and main-thread continuations; tweens, then late
-/// systems (trigger contacts, audio); then destruction of the objects destroyed during the step.
+/// tests call it directly. One step runs, in this order:
+/// <list type="number">
+/// <item>time: the clock advances by the frame's length times the time scale;</item>
+/// <item>input: this frame's keys, then pointer events to the topmost hit object;</item>
+/// <item><c>Start</c> of components enabled since the last step;</item>
+/// <item><c>Update</c> of every active component, in hierarchy order;</item>
+/// <item>the reactive frame tick;</item>
+/// <item>routines, then main-thread continuations (awaited waits, posted work);</item>
+/// <item>scene loading: a scene whose preparation has finished replaces the current one;</item>
+/// <item>tweens, then the late systems in the order added (trigger contacts, then audio);</item>
+/// <item>destruction of the objects destroyed during the step.</item>
+/// </list>
+/// Drawing is the backend's, after the step. While it steps, instantiates or quits, the engine
+/// is <see cref="Current"/> and its main-thread context is the synchronisation context.
 /// </summary>
 public sealed class GameEngine
 {
+    private static readonly AsyncLocal<GameEngine?> Running = new();
     private readonly List<Action> _lateSystems = new();
     private readonly PointerDispatcher _pointer;
     private bool _quitting;
@@ -53,8 +64,17 @@ public sealed class GameEngine
         SceneRoot = new SceneObject(this, string.Empty) { IsSceneRoot = true, IsLive = true, ActiveInHierarchy = true };
     }
 
+    /// <summary>
+    /// The engine that is stepping, instantiating or quitting on this flow of control (or that
+    /// <see cref="MakeCurrent"/> made current); null outside. Single components are found through it.
+    /// </summary>
+    public static GameEngine? Current => Running.Value;
+
     /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
+
+    /// <summary>This engine's single components and references, one per type.</summary>
+    public SingletonRegistry Singletons { get; } = new();
 
     /// <summary>Time, time scale and target frame rate.</summary>
     public GameClock Clock { get; }
@@ -128,6 +148,7 @@ public sealed class GameEngine
     /// <summary>Advances the game by one frame of <paramref name="deltaSeconds"/> (before time scaling).</summary>
     public void Step(float deltaSeconds)
     {
+        using var running = MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -183,6 +204,7 @@ public sealed class GameEngine
     public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null, Action<Component>? inject = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        using var running = MakeCurrent();
         var target = parent ?? SceneRoot;
         if (target.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate {template.Source} under the destroyed object {target.Name}.");
         var root = template.Build(this);
@@ -222,6 +244,7 @@ public sealed class GameEngine
     {
         if (_quitting) return;
         _quitting = true;
+        using var running = MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -244,6 +267,32 @@ public sealed class GameEngine
         Log.Log("Game closing");
     }
 
+    /// <summary>
+    /// Makes this engine <see cref="Current"/> until the result is disposed, for work run outside
+    /// a step (start-up of the services, a test reading single components).
+    /// </summary>
+    public CurrentScope MakeCurrent() => new(this);
+
     /// <summary>The topmost object under the canvas point <paramref name="canvasPoint"/> that takes pointer hits.</summary>
     public SceneObject? HitTest(System.Numerics.Vector2 canvasPoint) => _pointer.HitTest(canvasPoint);
+
+    /// <summary>Restores the engine that was current before <see cref="MakeCurrent"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly GameEngine? _previous;
+        private readonly bool _changed;
+
+        internal CurrentScope(GameEngine engine)
+        {
+            _previous = Running.Value;
+            _changed = !ReferenceEquals(_previous, engine);
+            if (_changed) Running.Value = engine;
+        }
+
+        /// <inheritdoc />
+        public void Dispose()
+        {
+            if (_changed) Running.Value = _previous;
+        }
+    }
 }

@@ -4,7 +4,6 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>The ending level's win leads on to the finale: the credits roll and the way home.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class EndingLevelTests : IDisposable
 {
     private readonly WalkthroughPlayer _game = new(RepoPaths.Content);
@@ -19,7 +18,7 @@ public sealed class EndingLevelTests : IDisposable
         h.Click("GameScreen/UIRoot/WinPanel/Banner/Next");
         h.Step(2);
         Assert.True(h.Find("GameScreen/CreditsPanel").ActiveSelf);
-        Assert.Empty(GameSceneManager.Instance!.SceneRoot!.Children);
+        Assert.Empty(h.Engine.Singletons.Find<GameSceneManager>()!.SceneRoot!.Children);
         var roll = h.Find("GameScreen/CreditsPanel/Mask/Roll");
         var start = roll.LocalPosition.Y;
         h.AdvanceSeconds(15);

@@ -5,7 +5,6 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>The shipped falling-books level in the real game scene: panels stop it, and only the player's own pause counts for its trick.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class FallingBooksLevelTests : IDisposable
 {
     private readonly WalkthroughPlayer _game = new(RepoPaths.Content);

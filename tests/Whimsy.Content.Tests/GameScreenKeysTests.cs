@@ -7,7 +7,6 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>The keyboard on the shipped screens: Escape closes the top panel or goes back one screen and never quits; Enter presses a panel's default button.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class GameScreenKeysTests : IDisposable
 {
     private readonly WalkthroughPlayer _game = new(RepoPaths.Content);
@@ -16,7 +15,7 @@ public sealed class GameScreenKeysTests : IDisposable
 
     private EngineHarness H => _game.Harness;
 
-    private GameSceneManager Gsm => GameSceneManager.Instance!;
+    private GameSceneManager Gsm => H.Engine.Singletons.Find<GameSceneManager>()!;
 
     private void Press(Key key)
     {

@@ -14,22 +14,20 @@ namespace Whimsy.Content.Tests;
 /// tables when the game scene loads; for today's rows they must come out where the hand-written
 /// ones were: same names, pages and positions.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class GeneratedGalleryTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-gallery-").FullName;
     private readonly EngineHarness _h = new();
     private readonly SaveLibrary _save;
     private readonly GameServices _services;
-    private readonly IDisposable _scope;
+    private readonly HttpClient _http = new();
 
     public GeneratedGalleryTests()
     {
-        _scope = SingletonScope.Use(_h.Engine);
         var content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("gallery", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+            new PackageStore(RepoPaths.Content, _folder, _h.Log), _http);
         _h.Engine.Injector = _services.Injector;
         _services.Initialize();
         ContentScenes.Register(_h.Engine, content);
@@ -42,8 +40,8 @@ public sealed class GeneratedGalleryTests : IDisposable
 
     public void Dispose()
     {
-        _scope.Dispose();
         _services.Dispose();
+        _http.Dispose();
         _save.Dispose();
         _h.Dispose();
         Directory.Delete(_folder, recursive: true);

@@ -6,7 +6,6 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary><c>whimsy new-level</c> on a copy of the shipped content: the skeleton lints clean and both its walkthroughs reach their endings.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class NewLevelTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("whimsy-new-level-").FullName;

@@ -4,7 +4,6 @@ using Whimsy.Testing;
 
 namespace Whimsy.Content.Tests;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ShippedContentTests : IDisposable
 {
     private readonly EngineHarness _h = new();
@@ -30,7 +29,7 @@ public sealed class ShippedContentTests : IDisposable
     {
         var folder = Path.Combine(RepoPaths.Content, "art", "library");
         var listed = File.ReadAllLines(Path.Combine(folder, "names.txt"))
-            .Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).Order(StringComparer.Ordinal);
+            .Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
         var present = Directory.GetFiles(folder, "*.svg").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
         Assert.Equal(listed, present);
         Assert.Contains("MIT License", File.ReadAllText(Path.Combine(folder, "LICENSE.txt")), StringComparison.Ordinal);

@@ -21,16 +21,15 @@ public sealed class WalkthroughPlayer : IDisposable
     private readonly EngineHarness _h = new();
     private readonly SaveLibrary _save;
     private readonly GameServices _services;
-    private readonly IDisposable _scope;
+    private readonly HttpClient _http = new();
     private readonly ContentServices _content;
 
     public WalkthroughPlayer(string contentRoot)
     {
-        _scope = SingletonScope.Use(_h.Engine);
         _content = ContentServices.For(_h.Engine, contentRoot, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("walkthrough", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, _content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), _content.Assets, _save,
-            new PackageStore(contentRoot, _folder, _h.Log));
+            new PackageStore(contentRoot, _folder, _h.Log), _http);
         _h.Engine.Injector = _services.Injector;
         _services.Initialize();
         ContentScenes.Register(_h.Engine, _content);
@@ -44,8 +43,8 @@ public sealed class WalkthroughPlayer : IDisposable
 
     public void Dispose()
     {
-        _scope.Dispose();
         _services.Dispose();
+        _http.Dispose();
         _save.Dispose();
         _h.Dispose();
         Directory.Delete(_folder, recursive: true);
@@ -80,7 +79,7 @@ public sealed class WalkthroughPlayer : IDisposable
 
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
-        var ui = GameSceneManager.Instance!.UIRoot!;
+        var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
         var panel = ui.GetChild(walkthrough.win ? 1 : 2);
         Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
         AssertEndingCard(file, panel, walkthrough.ending);
@@ -92,7 +91,7 @@ public sealed class WalkthroughPlayer : IDisposable
     public SceneObject OpenLevel(int number)
     {
         OpenGameScene();
-        var gsm = GameSceneManager.Instance!;
+        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
@@ -138,7 +137,6 @@ public sealed class WalkthroughPlayer : IDisposable
 }
 
 /// <summary>Every walkthrough of the shipped levels reaches its ending.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class WalkthroughTests : IDisposable
 {
     private readonly WalkthroughPlayer _player = new(RepoPaths.Content);

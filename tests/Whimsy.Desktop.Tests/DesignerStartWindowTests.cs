@@ -1,8 +1,7 @@
-using Whimsy.Game.Screens;
-
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>The level designer's options: --level opens a level straight away, --lang sets the run's language.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DesignerStartWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-designer-").FullName;
@@ -14,9 +13,8 @@ public sealed class DesignerStartWindowTests : IDisposable
     {
         using var window = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--level", "3", "--lang", "en"));
         window.Game.WaitForLine("Opening level 3", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
-        var texts = window.Shot("designer-level3-en");
-        GameWindow.Shows(texts, "Open the safe!");
+        // The level shows once its loading panel (with the level's loading line) has gone.
+        var texts = window.ShotShowingWithout("designer-level3-en", ["The code is right in front of you"], "Open the safe!");
         Assert.DoesNotContain(texts, t => t.Contains("打开保险箱", StringComparison.Ordinal));
     }
 

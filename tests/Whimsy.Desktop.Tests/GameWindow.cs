@@ -60,6 +60,8 @@ public sealed class GameWindow : IDisposable
         Xdo.Key(Window, "F12");
         const string marker = "Screenshot written to ";
         var deadline = DateTime.UtcNow + Patience;
+        // A key press shorter than a slow frame is not seen; a person presses again.
+        var again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
         while (true)
         {
             var png = Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
@@ -71,7 +73,39 @@ public sealed class GameWindow : IDisposable
                 return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
             }
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
+            if (DateTime.UtcNow > again)
+            {
+                Xdo.Key(Window, "F12");
+                again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            }
             Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Takes screenshots until the screen shows every one of <paramref name="expected"/> (a busy machine
+    /// may take long to get there), keeps the first that does as <paramref name="name"/> and returns its texts.
+    /// </summary>
+    public string[] ShotShowing(string name, params string[] expected) => ShotShowingWithout(name, [], expected);
+
+    /// <summary>
+    /// <see cref="ShotShowing(string, string[])"/> that also waits until none of <paramref name="gone"/> is on
+    /// screen any more (a loading panel's text, say).
+    /// </summary>
+    public string[] ShotShowingWithout(string name, string[] gone, params string[] expected)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var texts = Shot(name);
+            var left = gone.Where(g => texts.Any(t => t.Contains(g, StringComparison.Ordinal))).ToList();
+            if ((left.Count == 0 && expected.All(e => texts.Any(t => t.Contains(e, StringComparison.Ordinal)))) || DateTime.UtcNow > deadline)
+            {
+                Assert.True(left.Count == 0, $"\"{string.Join("\", \"", left)}\" is still on screen");
+                Shows(texts, expected);
+                return texts;
+            }
+            Thread.Sleep(200);
         }
     }
 

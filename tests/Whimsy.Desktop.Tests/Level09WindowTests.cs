@@ -7,6 +7,7 @@ namespace Whimsy.Desktop.Tests;
 /// game's talk panel, two clicks on the panel read its two lines and close it, and the tooth it
 /// names (second from the lion's own left, so second from the right on screen) wins the level.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level09WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level09-").FullName;

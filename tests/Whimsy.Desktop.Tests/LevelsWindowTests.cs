@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>Levels 1 to 3 played and won in the real window with real clicks and a real drag; their endings then show in the gallery.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class LevelsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-levels-").FullName;
@@ -34,34 +35,34 @@ public sealed class LevelsWindowTests : IDisposable
         Thread.Sleep(800);
 
         // Level 1: four ducks in sight, the lily pad moved aside, the fifth duck.
-        Tap(-150, 250, 3700);
-        Assert.Contains(Shot("zh-level1"), t => t.Contains("五只小鸭", StringComparison.Ordinal));
+        Tap(-150, 250);
+        _w.ShotShowingWithout("zh-level1", ["数一数，池塘里有几只小鸭"], "五只小鸭");
         foreach (var (x, y) in new[] { (-200f, 110f), (170f, 170f), (-90f, -130f), (230f, 40f - 80f) }) Tap(x, y);
         Tap(40, 30, 900);
         Tap(40, 30);
         WonThenPanel(1);
-        Assert.Contains(Shot("zh-level1-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+        _w.ShotShowing("zh-level1-won", "过关啦！");
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
-        Tap(0, -210, 3700);
-        Assert.Contains(Shot("zh-level2"), t => t.Contains("把灯点亮", StringComparison.Ordinal));
+        Tap(0, -210);
+        _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
         Tap(-170, -170);
-        Tap(-170, -40, 700);
-        Assert.Contains(Shot("zh-level2-item"), t => t.Contains("灯泡", StringComparison.Ordinal));
+        Tap(-170, -40);
+        _w.ShotShowing("zh-level2-item", "灯泡");
         Tap(0, 0);
         _w.Drag(new Vector2(-240, -470), new Vector2(0, 380));
         WonThenPanel(2);
-        Assert.Contains(Shot("zh-level2-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+        _w.ShotShowing("zh-level2-won", "过关啦！");
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
-        Tap(0, -210, 3700);
-        Thread.Sleep(500);
+        Tap(0, -210);
+        _w.ShotShowingWithout("zh-level3", ["密码就在眼前"], "打开保险箱！");
         Tap(-300, 60, 700);
-        Assert.Contains(Shot("zh-level3-drawing"), t => t.Contains("从左往右数一数", StringComparison.Ordinal));
+        _w.ShotShowing("zh-level3-drawing", "从左往右数一数");
         Tap(300, 60, 700);
         foreach (var (x, y) in new[] { (110f, 0f), (-110f, 0f), (-110f, -95f), (110f, -285f) }) Tap(x, y);
         WonThenPanel(3);
-        Assert.Contains(Shot("zh-level3-won"), t => t.Contains("过关啦！", StringComparison.Ordinal));
+        _w.ShotShowing("zh-level3-won", "过关啦！");
 
         // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
         Tap(100, -340, 800);
@@ -69,6 +70,6 @@ public sealed class LevelsWindowTests : IDisposable
         Tap(190, 580);
         Tap(150, 440);
         Tap(-160, 230, 600);
-        Assert.Contains(Shot("zh-gallery-ending-1-1"), t => t.Contains("五只都在", StringComparison.Ordinal));
+        _w.ShotShowing("zh-gallery-ending-1-1", "五只都在");
     }
 }

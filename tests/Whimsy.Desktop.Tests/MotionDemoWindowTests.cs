@@ -1,5 +1,6 @@
 namespace Whimsy.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class MotionDemoWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -7,6 +7,7 @@ namespace Whimsy.Desktop.Tests;
 /// the gallery, and back home. Each screen is kept as artifacts/screens/LANGUAGE-SCREEN.png and
 /// checked by the texts on it (written beside each F12 screenshot) and by its pixels.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreensWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-tour-").FullName;
@@ -19,10 +20,6 @@ public sealed class ScreensWindowTests : IDisposable
     }
 
     private void Tap(float x, float y, int settleMs = 350) => _w.Tap(x, y, settleMs);
-
-    private string[] Shot(string name) => _w.Shot(name);
-
-    private static void Shows(string[] texts, params string[] expected) => GameWindow.Shows(texts, expected);
 
     private static bool Near(Raylib_cs.Color c, string hex)
     {
@@ -42,78 +39,72 @@ public sealed class ScreensWindowTests : IDisposable
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
         var game = _w.Game;
         var patience = GameWindow.Patience;
-        Shows(Shot("zh-home"), "奇思妙想", "开始游戏");
+        _w.ShotShowing("zh-home", "奇思妙想", "开始游戏");
         Tap(0, -260);                                  // start
         game.WaitForLine("Scene 1 (loading) loaded", patience);
-        Thread.Sleep(1500);
-        Shows(Shot("zh-opening"), "有时候，答案就藏在眼前。");
+        _w.ShotShowing("zh-opening", "有时候，答案就藏在眼前。");
         game.WaitForLine("Scene 2 (game) loaded", patience);
         Thread.Sleep(800);
 
-        var levels = Shot("zh-levels");
-        Shows(levels, "选择关卡", "1/5");
+        var levels = _w.ShotShowing("zh-levels", "选择关卡", "1/5");
         var open = GameWindow.PixelAt("zh-levels", -200, 180);
         var locked = GameWindow.PixelAt("zh-levels", 100, 180);
         Assert.True(Near(open, "#F9D77E"), $"level 1 is drawn in colour, not {open}");
         Assert.True(locked.R == locked.G && locked.G == locked.B && !Near(locked, "#FDF6EC"), $"level 2 is drawn grey, not {locked}");
 
-        Tap(-150, 250, 3600);                          // level 1, after its loading panel
-        Shows(Shot("zh-level"), "池塘里藏着五只小鸭");
+        Tap(-150, 250);                                // level 1, shown after its loading panel
+        _w.ShotShowingWithout("zh-level", ["数一数，池塘里有几只小鸭"], "池塘里藏着五只小鸭");
 
         Tap(190, 580);                                 // hints
-        Shows(Shot("zh-hints"), "提示", "观看视频获得提示");
+        _w.ShotShowing("zh-hints", "提示", "观看视频获得提示");
         Tap(0, 150, 800);                              // hint 1: the simulated video
-        Shows(Shot("zh-video"), "模拟广告");
+        _w.ShotShowing("zh-video", "模拟广告");
         Tap(270, 560);                                 // closed early: no hint
-        var unpaid = Shot("zh-hints-unpaid");
-        Shows(unpaid, "观看视频获得提示");
+        var unpaid = _w.ShotShowing("zh-hints-unpaid", "观看视频获得提示");
         Assert.DoesNotContain(unpaid, t => t.Contains("有些小鸭藏得很好", StringComparison.Ordinal));
-        Tap(0, 150, 800);
-        Thread.Sleep(5600);                            // watched to the end
-        Shows(Shot("zh-video-watched"), "已获得奖励");
+        Tap(0, 150, 800);                              // watched to the end
+        _w.ShotShowing("zh-video-watched", "已获得奖励");
         Tap(270, 560);
-        Shows(Shot("zh-hints-paid"), "有些小鸭藏得很好。");
+        _w.ShotShowing("zh-hints-paid", "有些小鸭藏得很好。");
         Tap(270, 340);                                 // close the hints
 
         Tap(300, 580);                                 // in-level settings
-        Shows(Shot("zh-settings"), "设置", "中文", "清除进度");
+        _w.ShotShowing("zh-settings", "设置", "中文", "清除进度");
         ChooseLanguage(1);
-        Shows(Shot("en-settings"), "Settings", "English", "Clear progress");
+        _w.ShotShowing("en-settings", "Settings", "English", "Clear progress");
         Tap(260, 390);                                 // close
         Tap(190, 580);
-        Shows(Shot("en-hints"), "Hints", "Some ducklings hide well.", "Watch a video for a hint");
+        _w.ShotShowing("en-hints", "Hints", "Some ducklings hide well.", "Watch a video for a hint");
         Tap(270, 340);
-        Shows(Shot("en-level"), "Five ducklings hide in the pond. Find them all!");
+        _w.ShotShowing("en-level", "Five ducklings hide in the pond. Find them all!");
         Tap(-300, 580, 800);                           // back to the level list
-        Shows(Shot("en-levels"), "Choose a level");
+        _w.ShotShowing("en-levels", "Choose a level");
         Tap(190, 580);                                 // gallery
-        Shows(Shot("en-gallery"), "Gallery", "Items", "Endings", "Items you find are kept here");
+        _w.ShotShowing("en-gallery", "Gallery", "Items", "Endings", "Items you find are kept here");
         Tap(150, 440);
         Tap(-160, 230);                                // a locked ending keeps its secret
-        var endings = Shot("en-gallery-endings");
-        Shows(endings, "Endings");
+        var endings = _w.ShotShowing("en-gallery-endings", "Endings");
         Assert.DoesNotContain(endings, t => t.Contains("Top Bookworm", StringComparison.Ordinal));
         Tap(290, 540);                                 // close the gallery
 
         Tap(300, 580);                                 // settings from the level list
         ChooseLanguage(2);
-        Shows(Shot("ja-settings"), "設定", "日本語");
+        _w.ShotShowing("ja-settings", "設定", "日本語");
         Tap(260, 390);
-        Shows(Shot("ja-levels"), "ステージを選ぶ");
-        Tap(-150, 250, 3600);                          // level 1 in Japanese, with its hints
-        Shows(Shot("ja-level"), "池に子ガモが5羽かくれているよ。ぜんぶ見つけて！");
+        _w.ShotShowing("ja-levels", "ステージを選ぶ");
+        Tap(-150, 250);                                // level 1 in Japanese, with its hints
+        _w.ShotShowingWithout("ja-level", ["池の子ガモを数えよう"], "池に子ガモが5羽かくれているよ。ぜんぶ見つけて！");
         Tap(190, 580);
-        Shows(Shot("ja-hints"), "ヒント", "上手にかくれている子ガモもいるよ。", "動画を見てヒントをもらう");
+        _w.ShotShowing("ja-hints", "ヒント", "上手にかくれている子ガモもいるよ。", "動画を見てヒントをもらう");
         Tap(270, 340);
         Tap(-300, 580, 800);
         Tap(190, 580);
-        Shows(Shot("ja-gallery"), "図鑑", "アイテム");
+        _w.ShotShowing("ja-gallery", "図鑑", "アイテム");
         Tap(290, 540);
         Tap(-300, 580);                                // leave: the return panel
-        Shows(Shot("ja-return"), "終了しますか？", "ホームへ");
+        _w.ShotShowing("ja-return", "終了しますか？", "ホームへ");
         Tap(0, 20);                                    // home page
         game.WaitForLine("Scene 0 (start) loaded", patience);
-        Thread.Sleep(1500);
-        Shows(Shot("ja-home"), "ひらめきパズル", "スタート");
+        _w.ShotShowing("ja-home", "ひらめきパズル", "スタート");
     }
 }

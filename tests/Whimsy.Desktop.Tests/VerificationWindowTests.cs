@@ -11,6 +11,7 @@ using Whimsy.Testing;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>The identity check in the real window, against a verification service on 127.0.0.1.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class VerificationWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -68,8 +69,19 @@ public sealed class VerificationWindowTests : IDisposable
         var window = Xdo.WindowOf(game.Id);
         var panel = Panel();
 
-        ClickOn(window, panel, "Verified/Verified_Input/Commit");
-        game.WaitForLine("信息错误" + VerifiegMgr.MustFillIn, Patience);
+        // The panel comes up after the first frames, late on a busy machine: commit until it answers.
+        for (var attempt = 1; ; attempt++)
+        {
+            ClickOn(window, panel, "Verified/Verified_Input/Commit");
+            try
+            {
+                game.WaitForLine("信息错误" + VerifiegMgr.MustFillIn, attempt < 6 ? TimeSpan.FromSeconds(5) : Patience);
+                break;
+            }
+            catch (TimeoutException) when (attempt < 6)
+            {
+            }
+        }
 
         ClickOn(window, panel, "Verified/Verified_Input/Card/Name");
         Xdo.Run("type", "--delay", "60", "Li Ming");

@@ -6,6 +6,7 @@ using Whimsy.Testing;
 
 namespace Whimsy.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WidgetGalleryWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -7,6 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -114,14 +115,28 @@ public sealed class WindowTests : IDisposable
             Thread.Sleep(1000);
         }
         // The host's own login panel: its confirm control sits left of centre, low on the card.
-        Thread.Sleep(300);
-        ClickAt(window, GameWindow.Pixel(-140, -130));
+        for (var attempt = 0; !game.Lines.Any(l => l.Contains("玩家id：desktop-", StringComparison.Ordinal)); attempt++)
+        {
+            Assert.True(attempt < 5, "The host's login panel never answered a click.");
+            ClickAt(window, GameWindow.Pixel(-140, -130));
+            try
+            {
+                game.WaitForLine("玩家id：desktop-", TimeSpan.FromSeconds(5));
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
         ClickAt(window, ScreenCenterOf(StartScreenLayout.ButtonPath, out _));
         game.WaitForLine("Scene 1 (loading) loaded", Patience);
         game.WaitForLine("Scene 2 (game) loaded", Patience);
-        Assert.Contains(Directory.GetFiles(Path.Combine(_dir, "data", "logs")), f => ReadShared(f).Contains("Scene 2 (game) loaded", StringComparison.Ordinal));
+        // The log file is written behind the console; on a busy machine it may lag a moment.
+        var deadline = DateTime.UtcNow + Patience;
+        bool InLogFile() => Directory.GetFiles(Path.Combine(_dir, "data", "logs")).Any(f => ReadShared(f).Contains("Scene 2 (game) loaded", StringComparison.Ordinal));
+        while (!InLogFile() && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(InLogFile(), "The log file never recorded the game scene.");
     }
 }

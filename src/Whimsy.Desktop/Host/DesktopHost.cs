@@ -15,7 +15,7 @@ namespace Whimsy.Desktop.Host;
 /// phone's host does, but shows everything in the game window: a login panel, simulated rewarded
 /// videos with a countdown, a banner strip and pop-up panels. Answers go back as host messages.
 /// </summary>
-public sealed class DesktopHost : IHostBridge
+public sealed class DesktopHost : IHostBridge, IWebPageHost
 {
     /// <summary>Root object of the login panel.</summary>
     public const string LoginPanelName = "HostLogin";
@@ -52,7 +52,7 @@ public sealed class DesktopHost : IHostBridge
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _playerIdFile = Path.Combine(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder)), "player-id");
         _flushSave = flushSave ?? throw new ArgumentNullException(nameof(flushSave));
-        _openBrowser = openBrowser ?? (url => Whimsy.Game.Screens.OpenUrl.Browser(url));
+        _openBrowser = openBrowser ?? OpenInSystemBrowser;
     }
 
     /// <inheritdoc />
@@ -135,7 +135,7 @@ public sealed class DesktopHost : IHostBridge
     }
 
     private void Preload()
-        => _engine.Routines.Start(After(_settings.PreloadSeconds, () => AdEvent("preReward", _settings.AdsFail ? "onFailed" : "onLoaded")), "desktop host preload");
+        => _engine.Routines.Start(Wait.After(Wait.RealSeconds(_settings.PreloadSeconds), () => AdEvent("preReward", _settings.AdsFail ? "onFailed" : "onLoaded")), "desktop host preload");
 
     private void ShowVideo(string type)
     {
@@ -217,7 +217,23 @@ public sealed class DesktopHost : IHostBridge
             _engine.Log.LogWarning("JumpMark: no http(s) link is configured (Host:JumpUrl)");
             return;
         }
-        if (!_openBrowser(link.AbsoluteUri)) _engine.Log.LogWarning($"JumpMark: could not open {link.AbsoluteUri}");
+        if (!OpenWebPage(link)) _engine.Log.LogWarning($"JumpMark: could not open {link.AbsoluteUri}");
+    }
+
+    /// <inheritdoc />
+    public bool OpenWebPage(Uri address) => _openBrowser((address ?? throw new ArgumentNullException(nameof(address))).AbsoluteUri);
+
+    private static bool OpenInSystemBrowser(string address)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(address) { UseShellExecute = true });
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private void AdEvent(string type, string result)
@@ -236,12 +252,6 @@ public sealed class DesktopHost : IHostBridge
 
     private static void OnClick(SceneObject root, string path, Action action)
         => (root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{root.Name} has no control {path}")).AddListener(action);
-
-    private static IEnumerator After(double seconds, Action then)
-    {
-        yield return Wait.RealSeconds(seconds);
-        then();
-    }
 
     private static TemplateNode Card(Vector2 size, params TemplateNode[] children)
         => new TemplateNode("Card") { Size = size }.With<Image>(i => i.Color = Paper).Add(children);

@@ -174,29 +174,7 @@ internal sealed class ValueReader
         {
             throw Error(node, $"a {type.Name} cannot be written in content files (it has no parameterless constructor)");
         }
-        // Checking reads the fields too, so mistakes deep in a record are found before any instance is made.
-        var members = MemberAccess.Of(type);
-        foreach (var (keyNode, valueNode) in map.Children)
-        {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
-            if (!members.TryGetValue(key, out var member))
-            {
-                _errors.Add(Error(keyNode, $"{type.Name} has no field {key}{Suggest(key, members.Keys)}"));
-                continue;
-            }
-            member.Set(target, Read(valueNode, member.Type, scope));
-        }
-        if (target is IAfterLoad after)
-        {
-            try
-            {
-                after.OnAfterLoad();
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
-            {
-                throw Error(map, e.Message);
-            }
-        }
+        Fill(type, target, map, scope);
         return target;
     }
 

@@ -34,6 +34,9 @@ public readonly record struct DrawCommand(DrawCommandKind Kind, Rect Rect, Color
     /// <summary>The text of a text command.</summary>
     public string? Text { get; init; }
 
+    /// <summary>Whether a text command shows personal data typed by the player.</summary>
+    public bool Sensitive { get; init; }
+
     /// <summary>Font size of a text command, in canvas units.</summary>
     public float FontSize { get; init; }
 

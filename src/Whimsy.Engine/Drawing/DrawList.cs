@@ -10,11 +10,27 @@ public sealed class DrawList : IDrawSink
     /// <summary>The commands recorded since the last <see cref="Clear"/>.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Whether <paramref name="other"/> holds the same commands in the same order (so it draws the same picture).</summary>
+    public bool SameAs(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other._commands.Count != _commands.Count) return false;
+        for (var i = 0; i < _commands.Count; i++)
+            if (!_commands[i].Equals(other._commands[i])) return false;
+        return true;
+    }
+
     /// <summary>Forgets every command.</summary>
     public void Clear() => _commands.Clear();
 
     /// <summary>Every text drawn, in order.</summary>
     public IEnumerable<string> Texts => _commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text!);
+
+    /// <summary>The texts drawn that may be written down beside a screenshot: everything but what was typed into fields of personal data.</summary>
+    public IEnumerable<string> ShareableTexts => _commands.Where(c => c.Kind == DrawCommandKind.Text && !c.Sensitive).Select(c => c.Text!);
+
+    /// <summary>While above 0, texts drawn are marked sensitive (the drawer counts the personal-data fields it is inside).</summary>
+    internal int Sensitive { get; set; }
 
     /// <summary>Sends the recorded commands to <paramref name="sink"/>.</summary>
     public void ReplayInto(IDrawSink sink)
@@ -44,7 +60,7 @@ public sealed class DrawList : IDrawSink
 
     /// <inheritdoc />
     public void DrawText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment, bool wrap)
-        => _commands.Add(new DrawCommand(DrawCommandKind.Text, rect, color) { Text = text, FontSize = fontSize, Alignment = alignment, Wrap = wrap });
+        => _commands.Add(new DrawCommand(DrawCommandKind.Text, rect, color) { Text = text, FontSize = fontSize, Alignment = alignment, Wrap = wrap, Sensitive = Sensitive > 0 });
 
     /// <inheritdoc />
     public void PushClip(Rect rect) => _commands.Add(new DrawCommand(DrawCommandKind.PushClip, rect, default));

@@ -37,13 +37,22 @@ public static class SceneDrawer
     {
         if (!obj.ActiveInHierarchy) return;
         var masked = false;
+        var sensitive = false;
         foreach (var c in obj.ComponentList)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c is AlphaGroup group) alpha *= group.Alpha;
             else if (c is Mask) masked = true;
+            else if (c is InputField { Sensitive: true }) sensitive = true;
         }
-        if (alpha <= 0f) return;
+        // What a player types into a field of personal data is drawn, but never listed with the screen's texts.
+        var list = sensitive ? sink as DrawList : null;
+        if (list is not null) list.Sensitive++;
+        if (alpha <= 0f)
+        {
+            if (list is not null) list.Sensitive--;
+            return;
+        }
         foreach (var c in obj.ComponentList)
         {
             if (!c.IsActiveAndEnabled) continue;
@@ -62,5 +71,6 @@ public static class SceneDrawer
         foreach (var child in obj.ChildList)
             DrawObject(engine, child, sink, alpha, gui);
         if (masked) sink.PopClip();
+        if (list is not null) list.Sensitive--;
     }
 }

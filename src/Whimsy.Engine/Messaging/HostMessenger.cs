@@ -8,8 +8,9 @@ namespace Whimsy.Engine.Messaging;
 
 /// <summary>
 /// The host's way of answering the game: a string delivered to the method of a given name on the
-/// components of the scene object with a given name. Messages may be sent from any thread; they
-/// are delivered on the main thread in the order sent.
+/// components of the scene object with a given name. Only methods marked <see cref="HostMessageAttribute"/>
+/// are reached, so a message cannot call into the game's insides. Messages may be sent from any
+/// thread; they are delivered on the main thread in the order sent.
 /// </summary>
 public sealed class HostMessenger
 {
@@ -17,6 +18,7 @@ public sealed class HostMessenger
     private readonly GameEngine _engine;
     private readonly MainThreadContext _context;
     private readonly EngineLog _log;
+    private readonly HashSet<(string, string)> _refused = new();
 
     internal HostMessenger(GameEngine engine, MainThreadContext context, EngineLog log)
     {
@@ -57,8 +59,8 @@ public sealed class HostMessenger
                 _log.LogException(e.InnerException, $"Host message {objectName}.{methodName}");
             }
         }
-        if (!delivered)
-            _log.LogWarning($"Host message {methodName} not delivered: no component of {objectName} has a method {methodName}(string)");
+        if (!delivered && _refused.Add((objectName, methodName)))
+            _log.LogWarning($"Host message {methodName} not delivered: no component of {objectName} takes the host message {methodName}(string); ignored from now on");
     }
 
     private static MethodInfo? Find(Type type, string name)
@@ -68,7 +70,7 @@ public sealed class HostMessenger
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (m.Name != name || m.IsGenericMethodDefinition || m.GetCustomAttribute<HostMessageAttribute>() is null) continue;
                 var parameters = m.GetParameters();
                 if (parameters.Length == 0 || (parameters.Length == 1 && parameters[0].ParameterType == typeof(string)))
                     return m;

@@ -8,6 +8,23 @@ namespace Whimsy.Engine.Routines;
 /// </summary>
 public static class Wait
 {
+    /// <summary>A routine that runs <paramref name="then"/> once <paramref name="seconds"/> of game time have passed.</summary>
+    public static System.Collections.IEnumerator After(double seconds, Action then) => After(Seconds(seconds), then);
+
+    /// <summary>A routine that runs <paramref name="then"/> once <paramref name="wait"/> is over.</summary>
+    public static System.Collections.IEnumerator After(IRoutineWait wait, Action then)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        ArgumentNullException.ThrowIfNull(then);
+        return Run();
+
+        System.Collections.IEnumerator Run()
+        {
+            yield return wait;
+            then();
+        }
+    }
+
     /// <summary>Resumes on the next frame.</summary>
     public static IRoutineWait NextFrame { get; } = new FramesWait(1);
 

@@ -24,6 +24,9 @@ public sealed class InputField : Component, IPointerClickHandler
         set => SetText(value ?? string.Empty, notify: true);
     }
 
+    /// <summary>Whether the field holds personal data (a name, an identity number): it is drawn, but left out of the texts listed beside a screenshot.</summary>
+    public bool Sensitive { get; set; }
+
     /// <summary>Most characters (text elements) accepted; 0 for no limit.</summary>
     public int MaxLength { get; set; }
 

@@ -28,9 +28,9 @@ public sealed class LevelWinAction : NodeCompleteAction
     {
         var where = $"{action.GetType().Name} on {action.SceneObject.Path}";
         var cm = collections ?? throw new InvalidOperationException($"{where}: the collection service was not injected.");
-        var gsm = GameSceneManager.Instance ?? throw new InvalidOperationException($"{where}: there is no scene manager.");
+        var gsm = action.Engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException($"{where}: there is no scene manager.");
         if (string.IsNullOrEmpty(ending)) throw new InvalidOperationException($"{where} names no ending.");
-        SoundManager.Instance?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
+        action.Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
         gsm.NoteEnding(ending);
         cm.AddCollection("ending" + ending);
         gsm.LevelWin(won);

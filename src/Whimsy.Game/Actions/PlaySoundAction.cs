@@ -15,7 +15,7 @@ public sealed class PlaySoundAction : NodeCompleteAction
     /// <inheritdoc />
     protected override void OnComplete()
     {
-        if (audioClip is not null) SoundManager.Instance?.PlaySoundEffect(audioClip, isLooping: false);
+        if (audioClip is not null) Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(audioClip, isLooping: false);
         FinishActing = true;
     }
 }

@@ -16,6 +16,6 @@ public sealed class ButtonClickSound : Component
     protected override void Awake()
     {
         myButton = GetComponent<Button>();
-        if (myButton is not null) AddDisposable(myButton.AddListener(() => SoundManager.Instance?.PlayButtonSound()));
+        if (myButton is not null) AddDisposable(myButton.AddListener(() => Engine.Singletons.Find<SoundManager>()?.PlayButtonSound()));
     }
 }

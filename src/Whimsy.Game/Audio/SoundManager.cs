@@ -24,7 +24,7 @@ public sealed class SoundManager : Component
     public static readonly string InitTitle = "InitialSoundController";
 
     /// <summary>The live sound manager, if there is one.</summary>
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<SoundManager>();
 
     /// <summary>The music source.</summary>
     public AudioSource? BackgroundMusic;
@@ -142,13 +142,12 @@ public sealed class SoundManager : Component
     {
         if (_setUp) return;
         _setUp = true;
-        // A manager of another engine (an earlier game in the same process, as in tests) does not count.
-        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
+        if (Engine.Singletons.Find<SoundManager>() is { } other && other != this)
         {
             SceneObject.Destroy();
             return;
         }
-        Instance = this;
+        Engine.Singletons.Set(this);
         var root = SceneObject;
         while (root.Parent is not null) root = root.Parent;
         Engine.Scenes.KeepAcrossScenes(root);
@@ -166,7 +165,7 @@ public sealed class SoundManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
     private IEnumerator StartRoutine()

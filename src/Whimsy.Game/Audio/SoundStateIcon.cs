@@ -16,7 +16,7 @@ public sealed class SoundStateIcon : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (GetComponent<Image>() is not { } image || SoundManager.Instance is not { IsDestroyed: false } sound) return;
+        if (GetComponent<Image>() is not { } image || Engine.Singletons.Find<SoundManager>() is not { } sound) return;
         var muted = sound.BackgroundMusicVolume == 0f && sound.EffectSoundVolume == 0f;
         image.Sprite = muted ? Off : On;
     }

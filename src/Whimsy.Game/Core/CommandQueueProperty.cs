@@ -48,33 +48,21 @@ public sealed class CommandQueueProperty
     internal Observable<Unit> Wrap(Observable<Unit> inner, Action announce)
     {
         Observable<Unit>? self = null;
-        self = Observable.Create<Unit>(observer =>
-        {
-            var ended = false;
-            var subscription = CompletionSignal.Run(
-                inner,
-                observer.OnNext,
-                () =>
-                {
-                    ended = true;
-                    Remove(self!);
-                    announce();
-                    observer.OnCompleted();
-                },
-                e =>
-                {
-                    ended = true;
-                    Remove(self!);
-                    observer.OnCompleted(Result.Failure(e));
-                });
-            return Disposable.Create(() =>
+        self = Observable.Create<Unit>(observer => CompletionSignal.Run(
+            inner,
+            observer.OnNext,
+            () =>
             {
-                subscription.Dispose();
-                if (ended) return;
-                ended = true;
                 Remove(self!);
-            });
-        });
+                announce();
+                observer.OnCompleted();
+            },
+            e =>
+            {
+                Remove(self!);
+                observer.OnCompleted(Result.Failure(e));
+            },
+            () => Remove(self!)));
         return self;
     }
 

@@ -48,6 +48,33 @@ public static class CompletionSignal
     }
 
     /// <summary>
+    /// <see cref="Run(Observable{Unit}, Action{Unit}, Action, Action{Exception})"/> that also tells a
+    /// cancellation: exactly one of <paramref name="completed"/>, <paramref name="failed"/> or
+    /// <paramref name="cancelled"/> runs, the last when the result is disposed before either of the others.
+    /// </summary>
+    public static IDisposable Run(Observable<Unit> signal, Action<Unit> onNext, Action completed, Action<Exception> failed, Action cancelled)
+    {
+        ArgumentNullException.ThrowIfNull(cancelled);
+        var ended = false;
+        var run = Run(signal, onNext, () =>
+        {
+            ended = true;
+            completed();
+        }, e =>
+        {
+            ended = true;
+            failed(e);
+        });
+        return Disposable.Create(() =>
+        {
+            run.Dispose();
+            if (ended) return;
+            ended = true;
+            cancelled();
+        });
+    }
+
+    /// <summary>
     /// Every signal started at once: completes when all have completed (at once when there are
     /// none); fails as soon as one fails, telling the subscriber first and then cancelling the rest.
     /// </summary>

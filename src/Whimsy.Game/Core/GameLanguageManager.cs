@@ -16,16 +16,29 @@ public sealed class GameLanguageManager : IInitializable
         Japanese = 2,
     }
 
-    /// <summary>The progress service; held, not used. Set once every service exists, so creation keeps the binding order.</summary>
-    public Data.PlayerManager? _pm { get; internal set; }
+    private readonly Whimsy.Engine.GameEngine _engine;
+    private readonly Lazy<Data.PlayerManager> _progress;
+
+    /// <summary>
+    /// The language service of <paramref name="engine"/>. The progress service is created after this
+    /// one (binding order), so it arrives as a deferred reference.
+    /// </summary>
+    public GameLanguageManager(Whimsy.Engine.GameEngine engine, Lazy<Data.PlayerManager> pm)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _progress = pm ?? throw new ArgumentNullException(nameof(pm));
+    }
+
+    /// <summary>The progress service; held, not used.</summary>
+    public Data.PlayerManager _pm => _progress.Value;
 
     /// <summary>The language in force.</summary>
     public SupportedLanguage CurrentLanguage { get; set; }
 
-    /// <summary>Publishes itself through <see cref="ReferenceHandler"/>, then starts in Chinese.</summary>
+    /// <summary>Publishes itself through <see cref="ReferenceHandler"/> (its engine's registry), then starts in Chinese.</summary>
     public void Initialize()
     {
-        ReferenceHandler.GameLanguageManager = this;
+        _engine.Singletons.Set(this);
         CurrentLanguage = SupportedLanguage.Chinese;
     }
 }

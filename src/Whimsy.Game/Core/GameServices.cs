@@ -35,60 +35,65 @@ public sealed class GameServices : IServiceProvider, IDisposable
 
     /// <summary>Builds the registry for <paramref name="engine"/> with the records of <paramref name="installer"/>.</summary>
     /// <remarks>
+    /// <paramref name="http"/> is the client every web request of the game goes through; the caller owns it.
     /// <paramref name="preferences"/> is the player's small sealed key-value store, <paramref name="hosts"/>
     /// the host classes the bridge may create; both are optional for tools and tests that need neither.
     /// </remarks>
     public static GameServices Build(GameEngine engine, GameSettingsInstaller installer, AssetStore assets, SaveLibrary save, PackageStore packages,
-        NetworkSettings? network = null, HttpClient? http = null, PreferenceStore? preferences = null, Platform.HostBridgeRegistry? hosts = null)
+        HttpClient http, NetworkSettings? network = null, PreferenceStore? preferences = null, Platform.HostBridgeRegistry? hosts = null)
     {
-        ArgumentNullException.ThrowIfNull(packages);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(installer);
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(save);
-        var services = new ServiceCollection();
-        services.AddSingleton(engine);
-        services.AddSingleton(engine.Log);
-        services.AddSingleton(engine.Bus);
-        services.AddSingleton<FrameProvider>(engine.FrameProvider);
-        services.AddSingleton(engine.TimeProvider);
-        services.AddSingleton(installer);
-        services.AddSingleton(assets);
-        services.AddSingleton(engine.Routines);
-        services.AddSingleton(save);
-        services.AddSingleton(packages);
-        services.AddSingleton(new ResourceStore(assets.ContentRoot, engine.Sprites, engine.Log));
-        services.AddSingleton(network ?? new NetworkSettings());
-        services.AddSingleton(http ?? new HttpClient());
-        services.AddSingleton(hosts ?? new Platform.HostBridgeRegistry());
-        services.AddSingleton(sp => new Verification.VerificationService(sp.GetRequiredService<HttpClient>(), sp.GetRequiredService<NetworkSettings>(), engine.TimeProvider));
-        services.AddSingleton(preferences ?? PreferenceStore.InMemory(engine.Log));
+        ArgumentNullException.ThrowIfNull(packages);
+        ArgumentNullException.ThrowIfNull(http);
+        var services = new ServiceCollection()
+            // The engine's parts.
+            .AddSingleton(engine)
+            .AddSingleton(engine.Log)
+            .AddSingleton(engine.Bus)
+            .AddSingleton<FrameProvider>(engine.FrameProvider)
+            .AddSingleton(engine.TimeProvider)
+            .AddSingleton(engine.Routines)
+            // What the caller gives.
+            .AddSingleton(installer)
+            .AddSingleton(assets)
+            .AddSingleton(save)
+            .AddSingleton(packages)
+            .AddSingleton(http)
+            .AddSingleton(network ?? new NetworkSettings())
+            .AddSingleton(preferences ?? PreferenceStore.InMemory(engine.Log))
+            .AddSingleton(hosts ?? new Platform.HostBridgeRegistry())
+            .AddSingleton(new ResourceStore(assets.ContentRoot, engine.Sprites, engine.Log))
+            // The installer's settings records, each passed to the constructor that asks for it.
+            .AddSingleton(installer.SQLSetting.SQLHandlerSettings)
+            .AddSingleton(installer.SystemSQLTitle)
+            .AddSingleton(installer.PlayerSettings)
+            .AddSingleton(installer.ABManagerSettings)
+            .AddSingleton<IReadOnlyList<ItemInfo>>(installer.Items)
+            // The language service is created before the progress service and holds it deferred.
+            .AddSingleton(sp => new Lazy<PlayerManager>(sp.GetRequiredService<PlayerManager>))
+            .AddSingleton<Verification.VerificationService>();
 
-        var order = new List<Type>();
-        BindInterfacesAndSelf<GameLanguageManager>(services, order);
-        BindSelf<CommandHandler>(services, order);
-        BindInterfacesAndSelf<MessageManager>(services, order);
-        BindSelf(services, order, sp => new Whimsy.Game.Inventory.InventoryController(installer.Items, engine.Bus));
-        BindInterfacesAndSelf(services, order, sp => new SaveHandler(
-            installer.SQLSetting.SQLHandlerSettings, installer.SystemSQLTitle,
-            sp.GetRequiredService<CommandHandler>(), save, engine.Routines, engine.Log));
-        BindInterfacesAndSelf(services, order, sp => new AssetBundleDownloadHandler(installer.ABManagerSettings,
-            sp.GetRequiredService<CommandHandler>(), sp.GetRequiredService<SaveHandler>(), engine,
-            sp.GetRequiredService<HttpClient>(), packages, sp.GetRequiredService<NetworkSettings>()));
-        BindInterfacesAndSelf<TimeHandler>(services, order);
-        BindInterfacesAndSelf(services, order, sp => new PlayerManager(installer.PlayerSettings,
-            sp.GetRequiredService<SaveHandler>(), sp.GetRequiredService<CommandHandler>(),
-            sp.GetRequiredService<AssetBundleDownloadHandler>(), sp.GetRequiredService<TimeHandler>(), engine));
-        BindSelf<Whimsy.Game.Items.CollectionManager>(services, order);
+        // The game's services, in the order of start-up; this list is the binding order.
+        var first = services.Count;
+        services
+            .AddInterfacesAndSelf<GameLanguageManager>()
+            .AddSelf<CommandHandler>()
+            .AddInterfacesAndSelf<MessageManager>()
+            .AddSelf<Whimsy.Game.Inventory.InventoryController>()
+            .AddInterfacesAndSelf<SaveHandler>()
+            .AddInterfacesAndSelf<AssetBundleDownloadHandler>()
+            .AddInterfacesAndSelf<TimeHandler>()
+            .AddInterfacesAndSelf<PlayerManager>()
+            .AddSelf<Whimsy.Game.Items.CollectionManager>();
+        var order = services.Skip(first).Select(d => d.ServiceType).Where(t => t != typeof(IInitializable)).ToList();
 
-        GameServices? registry = null;
-        services.AddSingleton(_ => registry!);
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
-        registry = new GameServices(provider, order, engine);
         foreach (var type in order) provider.GetRequiredService(type);
-        provider.GetRequiredService<GameLanguageManager>()._pm = provider.GetRequiredService<PlayerManager>();
         engine.Log.Log("Services ready: " + string.Join(", ", order.Select(t => t.Name)));
-        return registry;
+        return new GameServices(provider, order, engine);
     }
 
     /// <summary>Calls every initialisable service's <see cref="IInitializable.Initialize"/>, in binding order.</summary>
@@ -109,33 +114,4 @@ public sealed class GameServices : IServiceProvider, IDisposable
 
     /// <inheritdoc />
     public void Dispose() => _provider.Dispose();
-
-    // The game's services have one contract, being initialisable; disposal stays with the registry.
-    private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order) where T : class
-    {
-        services.AddSingleton<T>();
-        if (typeof(IInitializable).IsAssignableFrom(typeof(T)))
-            services.AddSingleton(typeof(IInitializable), sp => sp.GetRequiredService<T>());
-        order.Add(typeof(T));
-    }
-
-    private static void BindInterfacesAndSelf<T>(ServiceCollection services, List<Type> order, Func<IServiceProvider, T> create) where T : class
-    {
-        services.AddSingleton(create);
-        if (typeof(IInitializable).IsAssignableFrom(typeof(T)))
-            services.AddSingleton(typeof(IInitializable), sp => sp.GetRequiredService<T>());
-        order.Add(typeof(T));
-    }
-
-    private static void BindSelf<T>(ServiceCollection services, List<Type> order) where T : class
-    {
-        services.AddSingleton<T>();
-        order.Add(typeof(T));
-    }
-
-    private static void BindSelf<T>(ServiceCollection services, List<Type> order, Func<IServiceProvider, T> create) where T : class
-    {
-        services.AddSingleton(create);
-        order.Add(typeof(T));
-    }
 }

@@ -1,14 +1,17 @@
+using Whimsy.Engine;
+
 namespace Whimsy.Game.Core;
 
 /// <summary>
 /// The two references that code outside the service registry (data assets, a few screens)
-/// reaches services by. Both are null until start-up sets them, and are never cleared.
+/// reaches services by, in the engine that is running (<see cref="GameEngine.Current"/>). Both
+/// are null until start-up sets them in that engine's registry, and are never cleared.
 /// </summary>
 public static class ReferenceHandler
 {
     /// <summary>The save store; set when its initialisation command completes.</summary>
-    public static Data.SaveHandler? SaveHandler { get; internal set; }
+    public static Data.SaveHandler? SaveHandler => GameEngine.Current?.Singletons.Find<Data.SaveHandler>();
 
     /// <summary>The language service; set by its initialise call.</summary>
-    public static GameLanguageManager? GameLanguageManager { get; internal set; }
+    public static GameLanguageManager? GameLanguageManager => GameEngine.Current?.Singletons.Find<GameLanguageManager>();
 }

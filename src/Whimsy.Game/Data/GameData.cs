@@ -12,6 +12,7 @@ public sealed class GameData
     private readonly SaveHandler? _sh;
     private readonly SQLIdHolder? gameDataID;
     private readonly Engine.Messaging.MessageBus? _bus;
+    private readonly GameLanguageManager? _language;
 
     /// <summary>The opening film is still to be played.</summary>
     public bool bPlayStartMovie = true;
@@ -34,12 +35,16 @@ public sealed class GameData
     /// <summary>The chosen language.</summary>
     public GameLanguageManager.SupportedLanguage curLanguage = GameLanguageManager.SupportedLanguage.Chinese;
 
-    /// <summary>A record stored under <paramref name="sQLIdHolder"/> in <paramref name="saveHandler"/>, announcing changes on <paramref name="bus"/>.</summary>
-    public GameData(SQLIdHolder? sQLIdHolder, SaveHandler? saveHandler, Engine.Messaging.MessageBus? bus = null)
+    /// <summary>
+    /// A record stored under <paramref name="sQLIdHolder"/> in <paramref name="saveHandler"/>, announcing changes on
+    /// <paramref name="bus"/>; reading it sets the language of <paramref name="language"/>.
+    /// </summary>
+    public GameData(SQLIdHolder? sQLIdHolder, SaveHandler? saveHandler, Engine.Messaging.MessageBus? bus = null, GameLanguageManager? language = null)
     {
         gameDataID = sQLIdHolder;
         _sh = saveHandler;
         _bus = bus;
+        _language = language;
     }
 
     [JsonConstructor]
@@ -64,7 +69,7 @@ public sealed class GameData
         listEndingString = stored.listEndingString;
         listUnlockedTips = stored.listUnlockedTips;
         curLanguage = stored.curLanguage;
-        if (ReferenceHandler.GameLanguageManager is { } language) language.CurrentLanguage = curLanguage;
+        if (_language is not null) _language.CurrentLanguage = curLanguage;
     }
 
     /// <summary>Tells the screens that show progress to refresh.</summary>

@@ -50,18 +50,21 @@ public sealed class SaveHandler : IInitializable
     private readonly SaveLibrary _library;
     private readonly RoutineRunner _routines;
     private readonly EngineLog _log;
+    private readonly Whimsy.Engine.Scene.SingletonRegistry _references;
 
-    /// <summary>A store over <paramref name="library"/>, its tables absent until initialised.</summary>
-    public SaveHandler(Settings settings, SystemSQLTitles systemTitles, CommandHandler ch, SaveLibrary library, RoutineRunner routines, EngineLog log)
+    /// <summary>A store over <paramref name="library"/> in <paramref name="engine"/>, its tables absent until initialised.</summary>
+    public SaveHandler(Settings settings, SystemSQLTitles systemTitles, CommandHandler ch, SaveLibrary library, Whimsy.Engine.GameEngine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         SystemTitles = systemTitles ?? throw new ArgumentNullException(nameof(systemTitles));
         if (systemTitles.ExistTempDataSlotsTitle is null)
             throw new ArgumentException("The settings installer must name ExistTempDataSlotsTitle.", nameof(systemTitles));
         _ch = ch ?? throw new ArgumentNullException(nameof(ch));
         _library = library ?? throw new ArgumentNullException(nameof(library));
-        _routines = routines ?? throw new ArgumentNullException(nameof(routines));
-        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _routines = engine.Routines;
+        _log = engine.Log;
+        _references = engine.Singletons;
     }
 
     /// <summary>The identifiers of the store's own values.</summary>
@@ -86,7 +89,7 @@ public sealed class SaveHandler : IInitializable
             .Concat(_routines.ToObservable(() => EndingNextFrame(LoadTempData(0))))
             .Do(onCompleted: r =>
             {
-                if (r.IsSuccess) ReferenceHandler.SaveHandler = this;
+                if (r.IsSuccess) _references.Set(this);
             });
         _ch.ExecuteCommand(command, CommandHandler.ExecuteType.AddToQueue, InitTitle, 0);
     }

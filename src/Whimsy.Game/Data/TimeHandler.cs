@@ -107,7 +107,7 @@ public sealed class TimeHandler : IInitializable
             if (sources.Count == 0)
             {
                 // No time server is configured (the offline desktop default): the device clock stands in, no dialog.
-                GameStartTime = DateTime.Now.AddSeconds(-_engine.Clock.RealtimeSinceStartup);
+                GameStartTime = _engine.TimeProvider.GetLocalNow().LocalDateTime.AddSeconds(-_engine.Clock.RealtimeSinceStartup);
                 observer.OnCompleted();
                 return;
             }

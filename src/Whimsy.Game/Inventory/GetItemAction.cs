@@ -21,7 +21,7 @@ public sealed class GetItemAction : NodeCompleteAction
         var given = item ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path} gives no item.");
         var im = _im ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path}: the inventory service was not injected.");
         var cm = _cm ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path}: the collection service was not injected.");
-        SoundManager.Instance?.PlaySoundEffect(AudioTypeDefault.Audio_GetItem);
+        Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_GetItem);
         im.GetItem(given);
         cm.AddCollection("GetItem" + given.Name);
         FinishActing = true;

@@ -80,7 +80,7 @@ public sealed class UseItemCheck : NodeCompleteAction, ITriggerHandler
         {
             child.CheckCompletion();
             if (!child.IsActing || KeepItem) continue;
-            SoundManager.Instance?.PlaySoundEffect(AudioTypeDefault.Audio_UseItem);
+            Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_UseItem);
             (_ic ?? throw new InvalidOperationException($"The drop target {SceneObject.Path}: the inventory service was not injected.")).DeleteItem(item);
         }
     }

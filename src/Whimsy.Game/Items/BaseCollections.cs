@@ -40,7 +40,7 @@ public abstract class BaseCollections : Component
     }
 
     /// <summary>The column prefix of the current language: 日文, 英文 or 中文.</summary>
-    protected static string Prefix => (ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
+    protected string Prefix => (Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
     {
         GameLanguageManager.SupportedLanguage.Japanese => "日文",
         GameLanguageManager.SupportedLanguage.English => "英文",
@@ -52,7 +52,7 @@ public abstract class BaseCollections : Component
         => root is null ? [] : root.GetDescendants().Where(o => o.Name.StartsWith("Grid", StringComparison.Ordinal)).ToList();
 
     /// <summary>Fills the panel's name and description from <paramref name="table"/> in the current language, then shows it.</summary>
-    protected static void FillPanel(SceneObject? panel, Dictionary<string, Dictionary<string, string>> table, string key)
+    protected void FillPanel(SceneObject? panel, Dictionary<string, Dictionary<string, string>> table, string key)
     {
         var name = key;
         var description = string.Empty;

@@ -11,7 +11,10 @@ namespace Whimsy.Game.Items;
 public sealed class EndingCollections : BaseCollections
 {
     /// <summary>The live endings page.</summary>
-    public static EndingCollections? Instance { get; private set; }
+    public static EndingCollections? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<EndingCollections>();
+
+    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
+    public static EndingCollections? For(GameEngine engine) => engine.Singletons.Find<EndingCollections>();
 
     /// <summary>The cell container ("结局Root/结局图Mask/Root").</summary>
     public SceneObject? root;
@@ -34,9 +37,6 @@ public sealed class EndingCollections : BaseCollections
     [Inject] private PlayerManager? _pm;
 
     [Inject] private ResourceStore? _resources;
-
-    /// <summary>The live page if it belongs to <paramref name="engine"/>.</summary>
-    public static EndingCollections? For(GameEngine engine) => Instance is { IsDestroyed: false } live && live.Engine == engine ? live : null;
 
     /// <summary>Opens the info panel for <paramref name="entry"/>.</summary>
     public void ShowEndingInfoPanel(EndingCollection entry)
@@ -65,7 +65,7 @@ public sealed class EndingCollections : BaseCollections
     /// <inheritdoc />
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Singletons.Set(this);
         root = SceneObject.Find("结局Root/结局图Mask/Root");
         EndingInfoPanel = SceneObject.Find("EndingInfoPanel");
         dictEndingDes = new(StringComparer.Ordinal);
@@ -94,13 +94,12 @@ public sealed class EndingCollections : BaseCollections
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
     private void OnUnlock(string message)
     {
-        if (!message.StartsWith("ending", StringComparison.Ordinal)) return;
-        var id = message[6..];
+        if (!BusText.TryRest(message, "ending", out var id)) return;
         if (listCollection.OfType<EndingCollection>().FirstOrDefault(e => e.strId == id) is not { bIsUnlock: false })
         {
             if (!listCollection.OfType<EndingCollection>().Any(e => e.strId == id)) Engine.Log.LogError($"The ending {id} has no cell on the endings page");

@@ -91,8 +91,7 @@ public sealed class ItemCollections : BaseCollections
 
     private void OnUnlock(string message)
     {
-        if (!message.StartsWith("GetItem", StringComparison.Ordinal)) return;
-        var key = message[7..];
+        if (!BusText.TryRest(message, "GetItem", out var key)) return;
         if (listCollection.OfType<ItemCollection>().FirstOrDefault(e => e.strName == key) is not { bIsUnlock: false }) return;
         UnlockGrid(key);
         if (_pm is null) return;

@@ -18,11 +18,10 @@ public sealed class MultiLanguageDataMgr : Component
     public delegate void ChangeLanguageHandler();
 
     /// <summary>The live instance.</summary>
-    public static MultiLanguageDataMgr? Instance { get; private set; }
+    public static MultiLanguageDataMgr? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<MultiLanguageDataMgr>();
 
-    /// <summary>The live instance if it belongs to <paramref name="engine"/> (one game per engine; tests run several).</summary>
-    public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine)
-        => Instance is { IsDestroyed: false } live && live.Engine == engine ? live : null;
+    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
+    public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine) => engine.Singletons.Find<MultiLanguageDataMgr>();
 
     /// <summary>The text table.</summary>
     public Dictionary<string, Dictionary<Language, string>> dictLanguage = new();
@@ -53,7 +52,7 @@ public sealed class MultiLanguageDataMgr : Component
     /// <summary>Switches the language, saves it in the progress record, then tells the listeners.</summary>
     public void ChangeLanguage(Language curLanguage)
     {
-        var language = ReferenceHandler.GameLanguageManager ?? throw new InvalidOperationException("The language service is not initialised.");
+        var language = Engine.Singletons.Find<GameLanguageManager>() ?? throw new InvalidOperationException("The language service is not initialised.");
         language.CurrentLanguage = curLanguage;
         if (_pm is not null)
         {
@@ -74,8 +73,7 @@ public sealed class MultiLanguageDataMgr : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        // A table of another engine (an earlier game in the same process) does not count.
-        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
+        if (Engine.Singletons.Find<MultiLanguageDataMgr>() is { } other && other != this)
         {
             SceneObject.Destroy();
             return;
@@ -83,15 +81,15 @@ public sealed class MultiLanguageDataMgr : Component
         var root = SceneObject;
         while (root.Parent is not null) root = root.Parent;
         Engine.Scenes.KeepAcrossScenes(root);
-        Instance = this;
+        Engine.Singletons.Set(this);
         InitDictionary();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
-    private static Language Current => ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? Language.Chinese;
+    private Language Current => Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? Language.Chinese;
 }

@@ -55,7 +55,7 @@ public sealed class TipsPanel : Component
         var level = Level;
         foreach (var cell in SceneObject.GetDescendants(includeInactive: true).Where(o => o.Name.StartsWith(CellPrefix, StringComparison.Ordinal)))
         {
-            var n = cell.Name[2..];
+            var n = cell.Name[CellPrefix.Length..];
             var text = FirstText(cell);
             if (text is null) continue;
             // A level still being made has no hints: nothing is offered for a video.
@@ -76,7 +76,7 @@ public sealed class TipsPanel : Component
     public string GetTips(string strLevel, string strTipIndex)
     {
         if (!dictAllTips.TryGetValue(strLevel, out var row)) return string.Empty;
-        var language = ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese;
+        var language = Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese;
         return row.TryGetValue(language + strTipIndex, out var tip) ? tip : string.Empty;
     }
 

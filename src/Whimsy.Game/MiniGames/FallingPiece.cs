@@ -39,7 +39,7 @@ public abstract class FallingPiece : Component, ITriggerHandler
     /// <summary>What touching something means: on the ground, or on the character.</summary>
     protected abstract void Landed(bool onGround, GameManager_22 game);
 
-    private GameManager_22 Game => GameManager_22.Instance ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game is not running.");
+    private GameManager_22 Game => Engine.Singletons.Find<GameManager_22>() ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game is not running.");
 
     private void Remove()
     {

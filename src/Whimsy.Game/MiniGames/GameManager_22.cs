@@ -14,7 +14,7 @@ namespace Whimsy.Game.MiniGames;
 public sealed class GameManager_22 : Component
 {
     /// <summary>The running game, reached by the pieces.</summary>
-    public static GameManager_22? Instance { get; private set; }
+    public static GameManager_22? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameManager_22>();
 
     /// <summary>Book pieces.</summary>
     public GoPool? poolBook;
@@ -101,7 +101,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Singletons.Set(this);
         transCharacter ??= Required("View/主角/主角本体");
         transSpawn ??= Required("View/Spawn");
         transBasket ??= SceneObject.Find("View/主角/主角本体/篮子位置");
@@ -117,7 +117,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Remove(this);
     }
 
     /// <summary>Starts the countdown.</summary>
@@ -218,7 +218,7 @@ public sealed class GameManager_22 : Component
     // True while a panel of the game (hints, settings) covers the level: time stands still then.
     private bool HoldForPanel()
     {
-        var open = GameSceneManager.Instance?.UIRoot?.Find("GameUIPanel") is { } ui
+        var open = Engine.Singletons.Find<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
             && (ui.Find("TipsPanel")?.ActiveSelf == true || ui.Find("SettingsPanel")?.ActiveSelf == true);
         if (open && _scaleBeforePanel is null)
         {

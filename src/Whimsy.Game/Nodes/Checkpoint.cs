@@ -63,9 +63,9 @@ public class Checkpoint : Condition
     private void Save(HashSet<int> set) => Store().SetValue(ID ?? throw new InvalidOperationException($"The checkpoint {AssetPath} has no ID."), set, SaveImmediately: false);
 
     private static Data.SaveHandler Store()
-        => ReferenceHandler.SaveHandler ?? throw new InvalidOperationException("Checkpoints are read after start-up; the save store is not ready yet.");
+        => ReferenceHandler.SaveHandler ?? throw new InvalidOperationException("Checkpoints are read while the game runs, after start-up; the save store is not ready yet.");
 
-    // Data assets are not injected: they reach the game's bus through the engine the game runs in.
+    // Data assets are not injected and may be shared: they reach the bus of the engine that is running.
     private static Whimsy.Engine.Messaging.MessageBus Bus()
-        => SingletonScope.Engine?.Bus ?? throw new InvalidOperationException("Checkpoints announce through the game's engine: call SingletonScope.Use(engine) at start-up.");
+        => Whimsy.Engine.GameEngine.Current?.Bus ?? throw new InvalidOperationException("Checkpoints announce while an engine runs (a step, or inside engine.MakeCurrent()).");
 }

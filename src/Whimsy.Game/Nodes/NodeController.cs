@@ -125,27 +125,11 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
     {
         var ch = _ch ?? throw new InvalidOperationException($"NodeController on {SceneObject.Path} has no command queue; it was not injected.");
         var branch = GetObservable();
-        var flushed = Observable.Create<Unit>(observer =>
+        var flushed = Observable.Create<Unit>(observer => CompletionSignal.Run(branch, observer.OnNext, () =>
         {
-            var ended = false;
-            var run = CompletionSignal.Run(branch, observer.OnNext, () =>
-            {
-                ended = true;
-                Flush();
-                observer.OnCompleted();
-            }, e =>
-            {
-                ended = true;
-                observer.OnCompleted(Result.Failure(e));
-            });
-            return Disposable.Create(() =>
-            {
-                run.Dispose();
-                if (ended) return;
-                ended = true;
-                Flush();
-            });
-        });
+            Flush();
+            observer.OnCompleted();
+        }, e => observer.OnCompleted(Result.Failure(e)), Flush));
         var title = ID is not null ? ID.ID : "NA-" + SceneObject.Name;
         ch.ExecuteCommand(flushed, ExecuteType, title, ExecuteQueueIndex);
     }
@@ -193,7 +177,7 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
     private void Triggered()
     {
         // The click sounds even when a disabled button then blocks the trigger.
-        if (PlayDefaultAudioEff) Audio.SoundManager.Instance?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
+        if (PlayDefaultAudioEff) Engine.Singletons.Find<Audio.SoundManager>()?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
         if (SceneObject.GetComponent<Button>() is { Interactable: false }) return;
         CheckCompletion();
     }

@@ -1,8 +1,8 @@
 namespace Whimsy.Game.Platform;
 
 /// <summary>
-/// The host classes this build knows, by their fully qualified names. The bridge creates its host
-/// object from the class named in its settings; only registered classes can be created, so a
+/// The host classes this build knows, by registered keys (such as "desktop-host"). The bridge creates
+/// its host object from the key named in its settings; only registered classes can be created, so a
 /// setting never loads arbitrary code. A name nobody registered gets the offline host.
 /// </summary>
 public sealed class HostBridgeRegistry

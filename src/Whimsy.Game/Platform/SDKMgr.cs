@@ -1,3 +1,4 @@
+using Whimsy.Engine.Messaging;
 using System.Collections;
 using System.Text.Json;
 using Whimsy.Engine.Routines;
@@ -16,13 +17,13 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     /// <summary>The object name the host addresses.</summary>
     public const string ObjectName = "SDKMgr";
 
-    /// <summary>The host class the desktop build installs.</summary>
-    public const string DesktopHostClass = "Whimsy.Desktop.DesktopHost";
+    /// <summary>The key under which the desktop build registers its built-in host.</summary>
+    public const string DesktopHostClass = "desktop-host";
 
     /// <summary>The identity check to create when the host leaves anti-addiction to the game; set by <see cref="Login"/>.</summary>
     public ObjectTemplate? verified_template;
 
-    /// <summary>Fully qualified name of the host class to create.</summary>
+    /// <summary>The registered key of the host class to create (see <see cref="HostBridgeRegistry"/>).</summary>
     public string hostClass = DesktopHostClass;
 
     /// <summary>A preloaded video has started loading and has not failed.</summary>
@@ -94,6 +95,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     }
 
     /// <summary>The host's login answer: a player id, empty on failure.</summary>
+    [HostMessage]
     public void LoginCallBack(string id)
     {
         Engine.Log.Log($"玩家id：{id} login_go:{login_go is { ActiveSelf: true }}   isLogin{isLogin}");
@@ -126,7 +128,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
         if (!isCanShowPopupAd) return;
         _host.Call("showPopupAd");
         isCanShowPopupAd = false;
-        StartRoutine(After(popUpTime, SetPopupAdTimer));
+        StartRoutine(Wait.After(popUpTime, SetPopupAdTimer));
     }
 
     /// <summary>Opens the pop-up gate.</summary>
@@ -174,6 +176,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     public void RewardVideoAdCallBack() => reward_CallBack?.Invoke(item_name!, item_count);
 
     /// <summary>An advertisement event from the host: JSON with "adType", "adResulet" and "mes".</summary>
+    [HostMessage]
     public void CallBackFromAndroid(string json)
     {
         Engine.Log.Log("奖励" + json);
@@ -237,6 +240,13 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
     /// <summary>Asks the host to open its link.</summary>
     public void OnClickJumpMark() => _host.Call("JumpMark");
 
+    /// <summary>Asks the host to open the web page <paramref name="address"/>; false when the host shows no web pages or could not.</summary>
+    public bool OpenWebPage(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        return _host is IWebPageHost pages && pages.OpenWebPage(address);
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {
@@ -274,7 +284,7 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
             E_Platform.Other or E_Platform.XiaoMi or E_Platform.Oppo or E_Platform.Oppo_danji => 60,
             _ => popUpTime,
         };
-        StartRoutine(After(popUpTime, SetPopupAdTimer));
+        StartRoutine(Wait.After(popUpTime, SetPopupAdTimer));
     }
 
     private void Remember(string itemName, int itemCount, Action<string, int> callback)
@@ -297,11 +307,5 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
             bannerScene.isClose = false;
             counter = 0;
         }
-    }
-
-    private static IEnumerator After(double seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
     }
 }

@@ -35,7 +35,7 @@ public sealed class ConfigPanel : Component
     }
 
     /// <summary>Toggles the sound.</summary>
-    public void Mute() => (SoundManager.Instance ?? throw new InvalidOperationException("There is no sound manager in the game.")).Mute();
+    public void Mute() => (Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.")).Mute();
 
     /// <summary>Clears the progress (the panel asks the player to confirm first).</summary>
     public void ClearData()
@@ -63,9 +63,9 @@ public sealed class ConfigPanel : Component
     /// <summary>Turns the effects down one step.</summary>
     public void EffectsQuieter() => ChangeVolume(music: false, -VolumeStep);
 
-    private static void ChangeVolume(bool music, float by)
+    private void ChangeVolume(bool music, float by)
     {
-        var sound = SoundManager.Instance ?? throw new InvalidOperationException("There is no sound manager in the game.");
+        var sound = Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.");
         if (music) sound.BackgroundMusicVolume = Math.Clamp(MathF.Round((sound.BackgroundMusicVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         else sound.EffectSoundVolume = Math.Clamp(MathF.Round((sound.EffectSoundVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         sound.Save();
@@ -75,7 +75,7 @@ public sealed class ConfigPanel : Component
     protected override void Start()
     {
         if (dropdownLanguage is null) return;
-        dropdownLanguage.SetValueWithoutNotify(ReferenceHandler.GameLanguageManager?.CurrentLanguage switch
+        dropdownLanguage.SetValueWithoutNotify(Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage switch
         {
             Language.English => 1,
             Language.Japanese => 2,

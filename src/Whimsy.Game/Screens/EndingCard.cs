@@ -42,8 +42,8 @@ public sealed class EndingCard : Component
     /// <summary>Fills the card from the ending the scene manager noted last.</summary>
     public void Show()
     {
-        if (GameSceneManager.Instance?.LastEnding is not { } key) return;
-        var prefix = (ReferenceHandler.GameLanguageManager?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
+        if (Engine.Singletons.Find<GameSceneManager>() is not { LastEnding: { } key } gsm) return;
+        var prefix = (Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
         {
             GameLanguageManager.SupportedLanguage.English => "英文",
             GameLanguageManager.SupportedLanguage.Japanese => "日文",
@@ -53,7 +53,7 @@ public sealed class EndingCard : Component
         SetText("txtName", row.GetValueOrDefault(prefix + "名称", key));
         SetText("txtDes", row.GetValueOrDefault(prefix + "描述", ""));
         if (SceneObject.Find("imgEnd")?.GetComponent<Image>() is { } picture) picture.Sprite = _resources?.LoadSprite("Endings/大图/" + key);
-        SceneObject.Find("imgNew")?.SetActive(GameSceneManager.Instance.LastEndingIsNew);
+        SceneObject.Find("imgNew")?.SetActive(gsm.LastEndingIsNew);
 
         var found = _pm?.gameData.listEndingString ?? new List<string>();
         var level = key.Split('-')[0] + "-";

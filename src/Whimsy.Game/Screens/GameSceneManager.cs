@@ -23,7 +23,7 @@ public sealed class GameSceneManager : Component
     public const float LoadingSeconds = 3f;
 
     /// <summary>The live manager.</summary>
-    public static GameSceneManager? Instance { get; private set; }
+    public static GameSceneManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameSceneManager>();
 
     /// <summary>Parent of the level on screen.</summary>
     public SceneObject? SceneRoot;
@@ -204,7 +204,7 @@ public sealed class GameSceneManager : Component
             var running = new CompositeDisposable();
             overlay.RaycastTarget = true;
             overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
-                _ => running.Add(Engine.Routines.Start(After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                _ => running.Add(Engine.Routines.Start(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
                     observer.OnNext,
                     result =>
                     {
@@ -221,7 +221,7 @@ public sealed class GameSceneManager : Component
     {
         img = GetComponent<Image>();
         ReSetActivation();
-        Instance = this;
+        Engine.Singletons.Set(this);
     }
 
     /// <inheritdoc />
@@ -230,13 +230,7 @@ public sealed class GameSceneManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
-    }
-
-    private static IEnumerator After(float seconds, Action then)
-    {
-        yield return Wait.Seconds(seconds);
-        then();
+        Engine.Singletons.Remove(this);
     }
 
     private void ShowPanel(int index)

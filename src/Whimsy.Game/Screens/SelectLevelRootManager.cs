@@ -95,7 +95,7 @@ public sealed class SelectLevelRootManager : PagedRoot
     // A level still being made says so on its button, where a made level shows its ending stars.
     private void MarkLevelsBeingMade()
     {
-        if (root is null || GameSceneManager.Instance?.listSceneInfo is not { } levels) return;
+        if (root is null || Engine.Singletons.Find<GameSceneManager>()?.listSceneInfo is not { } levels) return;
         for (var i = 0; i < levels.Count; i++)
         {
             if (levels[i].Template?.Source.EndsWith("coming_soon.yaml", StringComparison.Ordinal) != true) continue;
@@ -118,16 +118,16 @@ public sealed class SelectLevelRootManager : PagedRoot
     {
         if (root is null) return;
         if (message.StartsWith("UpdateView", StringComparison.Ordinal)) UpdateView();
-        else if (message.StartsWith("Pass", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "Pass", out var passed))
         {
-            foreach (var button in Named(message[4..])) button.Find("imgPass")?.SetActive(true);
+            foreach (var button in Named(passed)) button.Find("imgPass")?.SetActive(true);
         }
-        else if (message.StartsWith("UnlockLevel", StringComparison.Ordinal))
+        else if (BusText.TryRest(message, "UnlockLevel", out var unlocked))
         {
-            foreach (var button in Named(message[11..]))
+            foreach (var button in Named(unlocked))
                 if (button.GetComponent<Image>() is { } image) image.Material = null;
         }
-        else if (message.StartsWith("ending", StringComparison.Ordinal)) ShowEndingCheck(message[6..]);
+        else if (BusText.TryRest(message, "ending", out var ending)) ShowEndingCheck(ending);
     }
 
     private void UpdateView()

@@ -12,7 +12,7 @@ public sealed class VolumeBar : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (SoundManager.Instance is not { } sound) return;
+        if (Engine.Singletons.Find<SoundManager>() is not { } sound) return;
         var volume = Music ? sound.BackgroundMusicVolume : sound.EffectSoundVolume;
         var steps = SceneObject.Children.Count;
         for (var i = 0; i < steps; i++)

@@ -49,7 +49,7 @@ public sealed class VerificationService
         name = name,
     };
 
-    /// <summary>Posts <paramref name="request"/>; a transport failure or time-out throws, any answer body is parsed.</summary>
+    /// <summary>Posts <paramref name="request"/>; a transport failure, an answer without a success status or a time-out throws; a successful answer's body is parsed.</summary>
     public async Task<VerifiegResult> Send(VerifiegDataUrl request, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -59,6 +59,9 @@ public sealed class VerificationService
         try
         {
             using var response = await _http.PostAsync(Endpoint(), body, limit.Token).ConfigureAwait(false);
+            // An error page is no verdict, whatever its body says.
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException($"The verification service answered {(int)response.StatusCode} {response.ReasonPhrase}.", null, response.StatusCode);
             return VerifiegResult.Parse(await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false));
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)

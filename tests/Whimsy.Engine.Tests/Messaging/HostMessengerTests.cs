@@ -1,4 +1,5 @@
 using Whimsy.Engine.Logging;
+using Whimsy.Engine.Messaging;
 using Whimsy.Engine.Scene;
 using Whimsy.Testing;
 
@@ -14,7 +15,14 @@ public sealed class HostMessengerTests : IDisposable
     {
         public List<(string, int)> Received { get; } = new();
 
+        [HostMessage]
         public void LoginCallBack(string message) => Received.Add((message, Environment.CurrentManagedThreadId));
+
+        // Public, takes a string, but is not meant for the host.
+        public void PayReward(string message) => Received.Add(("paid " + message, 0));
+
+        [HostMessage]
+        internal void Ping() => Received.Add(("ping", 0));
     }
 
     [Fact]
@@ -32,12 +40,24 @@ public sealed class HostMessengerTests : IDisposable
 
     [Theory]
     [InlineData("Nobody", "LoginCallBack", "no active object named Nobody")]
-    [InlineData("SDKMgr", "Missing", "has a method Missing")]
+    [InlineData("SDKMgr", "Missing", "takes the host message Missing")]
     public void Undeliverable_messages_are_logged_as_warnings(string objectName, string method, string expected)
     {
         _h.Engine.CreateObject("SDKMgr").AddComponent<Bridge>();
         _h.Engine.Host.Send(objectName, method, "x");
         _h.Step();
         Assert.Contains(_h.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains(expected));
+    }
+
+    [Fact]
+    public void Only_methods_meant_for_the_host_are_reached_and_a_refusal_is_logged_once()
+    {
+        var bridge = _h.Engine.CreateObject("SDKMgr").AddComponent<Bridge>();
+        _h.Engine.Host.Send("SDKMgr", "PayReward", "x");
+        _h.Engine.Host.Send("SDKMgr", "PayReward", "y");
+        _h.Engine.Host.Send("SDKMgr", "Ping", "");
+        _h.Step();
+        Assert.Equal([("ping", 0)], bridge.Received);
+        Assert.Single(_h.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("PayReward"));
     }
 }

@@ -100,6 +100,26 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_field_of_personal_data_is_drawn_but_left_out_of_the_shareable_texts()
+    {
+        var label = Box("Label", new Vector2(0, 200), new Vector2(500, 80));
+        label.AddComponent<Text>().Content = "姓名";
+        var obj = Box("Name", Vector2.Zero, new Vector2(500, 80));
+        var display = _h.Engine.CreateObject("Text", obj);
+        display.Size = obj.Size;
+        display.AddComponent<Text>();
+        var input = obj.AddComponent<InputField>();
+        input.Sensitive = true;
+        input.Text = "王小明";
+        _h.Step();
+
+        var frame = new DrawList();
+        SceneDrawer.Draw(_h.Engine, frame);
+        Assert.Contains("王小明", frame.Texts);
+        Assert.Equal(["姓名"], frame.ShareableTexts);
+    }
+
+    [Fact]
     public void Text_input_takes_typed_chinese_and_japanese_edits_at_the_caret_and_submits()
     {
         var obj = Box("Name", Vector2.Zero, new Vector2(500, 80));

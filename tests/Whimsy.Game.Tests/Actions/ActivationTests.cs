@@ -67,6 +67,8 @@ public sealed class ActivationTests : IDisposable
     [Fact]
     public void Ignoring_the_recorder_saves_nothing_and_recorders_reapply_saved_or_checkpoint_state()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var (level, node, action) = Level(a => a.IgnoreActivationRecorder = true);
         var drawer = level.Find("Drawer")!;
         var recorder = drawer.GetComponent<ActivationRecorder>()!;

@@ -30,6 +30,8 @@ public sealed class SequencingTests : IDisposable
     [Fact]
     public void Each_run_takes_the_first_unfinished_step_then_the_all_complete_node()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var level = _f.H.Engine.CreateObject("Level");
         var (c1, c2, c3) = (Cp("s1"), Cp("s2"), Cp("s3"));
         c2.Check(0); // step 2 is finished from the start: it is skipped

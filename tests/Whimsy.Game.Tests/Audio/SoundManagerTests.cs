@@ -85,7 +85,7 @@ public sealed class SoundManagerTests : IDisposable
         var second = _f.Make(new TemplateNode("Second").With<SoundManager>());
         _f.H.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(_sound, SoundManager.Instance);
+        using (_f.H.Engine.MakeCurrent()) Assert.Same(_sound, SoundManager.Instance);
 
         var button = _f.Make(NodeFixture.Node("Knob", n => n.NodeHasClickEvent = true).With<Whimsy.Engine.UI.Image>());
         _f.H.Click(button);

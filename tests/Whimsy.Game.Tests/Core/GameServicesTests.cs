@@ -14,6 +14,7 @@ public sealed class GameServicesTests : IDisposable
 {
     private readonly EngineHarness _h = new();
     private readonly GameServices _services;
+    private readonly HttpClient _http = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-services-").FullName;
     private readonly SaveLibrary _save;
 
@@ -22,13 +23,14 @@ public sealed class GameServicesTests : IDisposable
         var assets = new AssetStore(RepoPaths.Content, _h.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("test-device", "save"), _h.Log);
         _services = GameServices.Build(_h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log));
+            new PackageStore(RepoPaths.Content, _folder, _h.Log), _http);
         _h.Engine.Injector = _services.Injector;
     }
 
     public void Dispose()
     {
         _services.Dispose();
+        _http.Dispose();
         _save.Dispose();
         _h.Dispose();
         Directory.Delete(_folder, recursive: true);
@@ -59,7 +61,8 @@ public sealed class GameServicesTests : IDisposable
         var language = _services.Get<GameLanguageManager>();
         language.CurrentLanguage = GameLanguageManager.SupportedLanguage.Japanese;
         _services.Initialize();
-        Assert.Same(language, ReferenceHandler.GameLanguageManager);
+        using (_h.Engine.MakeCurrent()) Assert.Same(language, ReferenceHandler.GameLanguageManager);
+        Assert.Null(ReferenceHandler.GameLanguageManager);
         Assert.Equal(GameLanguageManager.SupportedLanguage.Chinese, language.CurrentLanguage);
     }
 
@@ -95,7 +98,7 @@ public sealed class GameServicesTests : IDisposable
             var assets = new AssetStore(RepoPaths.Content, h.Engine.Sprites, typeof(GameServices).Assembly);
             using var save = new SaveLibrary(Path.Combine(folder, "save.db"), new DeviceKeyProtector("test-device", "save"), h.Log);
             using var services = GameServices.Build(h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, save,
-                new PackageStore(RepoPaths.Content, folder, h.Log), new NetworkSettings { VersionUrl = server.Url + "versions.json" });
+                new PackageStore(RepoPaths.Content, folder, h.Log), _http, new NetworkSettings { VersionUrl = server.Url + "versions.json" });
             services.Initialize();
             h.StepUntil(() =>
             {

@@ -73,9 +73,11 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         return handler;
     }
 
+    // Each frame moves the fake clock by a frame's length; waiting as long in real time keeps the
+    // 10-second fetch limit from running out before a busy machine's server has answered.
     private void Run(Func<bool> until) => _f.H.StepUntil(() =>
     {
-        Thread.Sleep(3);
+        Thread.Sleep(TimeSpan.FromSeconds(EngineHarness.FrameSeconds));
         return until();
     }, maxFrames: 2000);
 

@@ -21,11 +21,11 @@ public sealed class PlayerManagerTests : IDisposable
             _f.Save.SystemDataDic!["progress"]);
 
         _f.Save.SystemDataDic["progress"] = "{\"unlockMaxLevelIndex\":3,\"curLanguage\":2}";
-        var read = new GameData(_id, _f.Save);
+        var read = new GameData(_id, _f.Save, language: _f.Services.Get<GameLanguageManager>());
         read.ReadData();
         Assert.Equal((3, -1, true), (read.unlockMaxLevelIndex, read.passMaxLevelIndex, read.bPlayStartMovie));
         Assert.Empty(read.listUnlockedTips);
-        Assert.Equal(GameLanguageManager.SupportedLanguage.Japanese, ReferenceHandler.GameLanguageManager!.CurrentLanguage);
+        Assert.Equal(GameLanguageManager.SupportedLanguage.Japanese, _f.Services.Get<GameLanguageManager>().CurrentLanguage);
     }
 
     [Fact]

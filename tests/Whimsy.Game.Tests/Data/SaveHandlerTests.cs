@@ -36,7 +36,7 @@ public sealed class SaveHandlerTests : IDisposable
     {
         var library = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("device-1", "save"), _h.Log);
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
-        var sh = new SaveHandler(Tables, titles, _ch, library, _h.Engine.Routines, _h.Log);
+        var sh = new SaveHandler(Tables, titles, _ch, library, _h.Engine);
         var done = false;
         using var wait = _h.Engine.Bus.Subscribe<CommandHandler.CommandCompleteMessage>(m => done |= m.CommandTitle == SaveHandler.InitTitle);
         sh.Initialize();
@@ -61,7 +61,7 @@ public sealed class SaveHandlerTests : IDisposable
         Assert.Empty(_sh.TempDataDic!);
         Assert.Equal([0], _sh.ExistTempDataSlotSet!);
         Assert.Equal("[0]", StoredSystem()["Slots"]);
-        Assert.Same(_sh, ReferenceHandler.SaveHandler);
+        using (_h.Engine.MakeCurrent()) Assert.Same(_sh, ReferenceHandler.SaveHandler);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class SaveHandlerTests : IDisposable
         _library.Dispose();
         _library = new SaveLibrary(Path.Combine(_folder, "small.db"), new DeviceKeyProtector("device-1", "save"), _h.Log, maxBytes: 64 * 1024);
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
-        var sh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine.Routines, _h.Log);
+        var sh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine);
         sh.Initialize();
         _h.Step(3);
 
@@ -174,7 +174,7 @@ public sealed class SaveHandlerTests : IDisposable
     public void Temp_data_without_a_loaded_slot_fails_with_the_game_message()
     {
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };
-        var fresh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine.Routines, _h.Log);
+        var fresh = new SaveHandler(Tables, titles, _ch, _library, _h.Engine);
         var e = Assert.Throws<InvalidOperationException>(() => fresh.DeleteTempDataGroup(1));
         Assert.Equal(SaveHandler.NoSlotLoaded, e.Message);
     }

@@ -34,7 +34,8 @@ public sealed class TimeHandlerTests : IDisposable
 
     private void RunUntil(Func<bool> done) => _f.H.StepUntil(() =>
     {
-        Thread.Sleep(5); // the servers answer on their own threads
+        // The servers answer on their own threads; a frame of real time per frame of fake time keeps the fake clock from outrunning them.
+        Thread.Sleep(TimeSpan.FromSeconds(EngineHarness.FrameSeconds));
         return done();
     }, maxFrames: 1000);
 
@@ -124,12 +125,12 @@ public sealed class TimeHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Without_configured_sources_the_device_clock_stands_in_and_nothing_is_asked()
+    public void Without_configured_sources_the_engine_clock_stands_in_and_nothing_is_asked()
     {
         var time = Handler(null, null);
         time.LoadTime();
         _f.H.Step();
-        Assert.InRange((time.CurrentTime - DateTime.Now).TotalSeconds, -5, 5);
+        Assert.InRange((time.CurrentTime.ToUniversalTime() - _f.H.Time.GetUtcNow().UtcDateTime).TotalSeconds, -5, 5);
         Assert.Empty(_dialogs);
     }
 

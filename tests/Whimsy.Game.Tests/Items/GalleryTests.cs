@@ -66,7 +66,7 @@ public sealed class GalleryTests : IDisposable
     public void The_info_panel_reads_the_current_language_with_empty_missing_columns()
     {
         var page = Items(ItemTable);
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = GameLanguageManager.SupportedLanguage.English;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = GameLanguageManager.SupportedLanguage.English;
         page.ShowItemInfoPanel((ItemCollection)page.listCollection[0]);
         var panel = page.SceneObject.Find("ItemInfoPanel")!;
         Assert.True(panel.ActiveSelf);

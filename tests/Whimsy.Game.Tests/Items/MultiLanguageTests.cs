@@ -58,6 +58,6 @@ public sealed class MultiLanguageTests : IDisposable
         var second = _f.Make(new TemplateNode("Table2").With<MultiLanguageDataMgr>());
         _f.H.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(_table, MultiLanguageDataMgr.Instance);
+        using (_f.H.Engine.MakeCurrent()) Assert.Same(_table, MultiLanguageDataMgr.Instance);
     }
 }

@@ -21,6 +21,8 @@ public sealed class CheckpointTests : IDisposable
     [Fact]
     public void Distinct_keys_count_and_completion_is_announced_once_per_crossing()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var cp = Make(3);
         foreach (var key in new[] { 5, 5, 7, 9, 11 }) cp.Check(key);
         Assert.Equal(["check 5", "check 7", "check 9", "complete", "check 11"], _heard);
@@ -36,6 +38,8 @@ public sealed class CheckpointTests : IDisposable
     [Fact]
     public void Next_and_last_keys_and_a_zero_threshold()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var cp = Make(0);
         Assert.True(cp.IsComplete);
         cp.Check();
@@ -50,6 +54,8 @@ public sealed class CheckpointTests : IDisposable
     [Fact]
     public void Checked_keys_live_in_the_save_store_under_the_identifier()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         Make(2, "shared").Check(3);
         var again = Make(2, "shared");
         Assert.Equal(1, again.CurrentCheckCount);

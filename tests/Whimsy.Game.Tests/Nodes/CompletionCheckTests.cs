@@ -73,6 +73,8 @@ public sealed class CompletionCheckTests : IDisposable
     [Fact]
     public void Activation_counts_the_own_flag_and_checkpoints_and_exclusions_read_now()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var activation = _f.H.Engine.CreateObject("Act").AddComponent<ActivationCheck>();
         _a.Parent!.SetActive(false);
         _b.SetActive(false);

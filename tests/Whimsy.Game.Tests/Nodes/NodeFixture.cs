@@ -54,18 +54,15 @@ public sealed class NodeFixture : IDisposable
     private readonly IDisposable _signals;
     private readonly IDisposable _messages;
 
-    private readonly IDisposable _scope;
-
     public NodeFixture() : this(null) { }
 
     /// <summary>A fixture whose bridge can create the host classes of <paramref name="hosts"/>, with the servers of <paramref name="network"/>.</summary>
     public NodeFixture(Whimsy.Game.Platform.HostBridgeRegistry? hosts, NetworkSettings? network = null)
     {
-        _scope = SingletonScope.Use(H.Engine);
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
         _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, H.Log), network, null, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
+            new PackageStore(RepoPaths.Content, _folder, H.Log), Http, network, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
         H.Engine.Injector = Services.Injector;
         Services.Initialize();
         H.Step(3);
@@ -76,6 +73,9 @@ public sealed class NodeFixture : IDisposable
     public EngineHarness H { get; } = new();
 
     public GameServices Services { get; }
+
+    /// <summary>The web client of the game's requests.</summary>
+    public HttpClient Http { get; } = new();
 
     public List<string> Journal { get; } = new();
 
@@ -103,8 +103,8 @@ public sealed class NodeFixture : IDisposable
     {
         _signals.Dispose();
         _messages.Dispose();
-        _scope.Dispose();
         Services.Dispose();
+        Http.Dispose();
         _save.Dispose();
         H.Dispose();
         Directory.Delete(_folder, recursive: true);

@@ -13,6 +13,8 @@ public sealed class NodeSetupTests : IDisposable
     [Fact]
     public void Checkpoint_completion_triggers_only_its_node_while_its_object_is_active()
     {
+        // Checkpoints are data assets: they reach the store and bus of the engine that is running.
+        using var running = _f.H.Engine.MakeCurrent();
         var key = new Checkpoint { CompleteCheckCount = 1, ID = new SQLIdHolder { ID = "key" } };
         var other = new Checkpoint { CompleteCheckCount = 1, ID = new SQLIdHolder { ID = "other" } };
         var gate = _f.Make(NodeFixture.Node("Gate").With<CheckpointCompleteSetup>(s => s.cp = key));

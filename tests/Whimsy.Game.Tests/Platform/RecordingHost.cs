@@ -3,7 +3,7 @@ using Whimsy.Game.Platform;
 namespace Whimsy.Game.Tests.Platform;
 
 /// <summary>A host that writes down every call ("method(arg,arg)") and answers from its settings.</summary>
-public sealed class RecordingHost : IHostBridge
+public sealed class RecordingHost : IHostBridge, IWebPageHost
 {
     public const string ClassName = "tests.RecordingHost";
 
@@ -14,6 +14,12 @@ public sealed class RecordingHost : IHostBridge
     public bool HandlesAntiAddiction = true;
 
     public bool LoggedIn;
+
+    public bool OpenWebPage(Uri address)
+    {
+        Calls.Add($"OpenWebPage({address.AbsoluteUri})");
+        return true;
+    }
 
     public void Call(string method, params object[] args) => Calls.Add($"{method}({string.Join(",", args)})");
 

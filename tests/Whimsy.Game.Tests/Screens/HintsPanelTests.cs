@@ -104,15 +104,15 @@ public sealed class HintsPanelTests : IDisposable
     public void Bought_hints_show_in_the_language_of_the_moment_and_missing_columns_are_empty()
     {
         Data.listUnlockedTips.AddRange(["3-1", "3-2"]);
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Japanese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Japanese;
         Open();
         Assert.Equal(["", ""], new[] { Cell(1), Cell(2) });
 
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.English;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.English;
         _panel.SetActive(false);
         _panel.SetActive(true);
         Assert.Equal(["Look out of the window", "Count them"], new[] { Cell(1), Cell(2) });
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Chinese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Chinese;
     }
 
     [Theory]

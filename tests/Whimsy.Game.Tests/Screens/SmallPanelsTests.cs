@@ -4,6 +4,7 @@ using Whimsy.Engine.UI;
 using Whimsy.Game.Core;
 using Whimsy.Game.Screens;
 using Whimsy.Game.Tests.Nodes;
+using Whimsy.Game.Tests.Platform;
 using Language = Whimsy.Game.Core.GameLanguageManager.SupportedLanguage;
 
 namespace Whimsy.Game.Tests.Screens;
@@ -14,7 +15,7 @@ public sealed class SmallPanelsTests : IDisposable
 
     public void Dispose()
     {
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Chinese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Chinese;
         _f.Dispose();
     }
 
@@ -28,16 +29,16 @@ public sealed class SmallPanelsTests : IDisposable
     {
         _f.Make(new TemplateNode("Texts").With<Whimsy.Game.Items.MultiLanguageDataMgr>());
         var panel = _f.Make(new TemplateNode("Settings").With<ConfigPanel>()).GetComponent<ConfigPanel>()!;
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.Japanese;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.Japanese;
         panel.ChangeLanguage(index);
-        Assert.Equal(expected, ReferenceHandler.GameLanguageManager.CurrentLanguage);
+        Assert.Equal(expected, _f.Services.Get<GameLanguageManager>().CurrentLanguage);
         Assert.Equal(expected, _f.Services.Get<Whimsy.Game.Data.PlayerManager>().gameData.curLanguage);
     }
 
     [Fact]
     public void The_drop_down_starts_on_the_current_language()
     {
-        ReferenceHandler.GameLanguageManager!.CurrentLanguage = Language.English;
+        _f.Services.Get<GameLanguageManager>().CurrentLanguage = Language.English;
         var settings = _f.Make(new TemplateNode("Settings").With<ConfigPanel>().Add(
             new TemplateNode("Language").With<Dropdown>(d => d.Options = ["中文", "English", "日本語"]).Add(new TemplateNode("Caption").With<Text>())));
         settings.GetComponent<ConfigPanel>()!.dropdownLanguage = settings.Find("Language")!.GetComponent<Dropdown>();
@@ -51,20 +52,14 @@ public sealed class SmallPanelsTests : IDisposable
     [InlineData("not a link", false)]
     public void Links_open_only_web_addresses(string url, bool opens)
     {
-        var opened = new List<string>();
-        var before = OpenUrl.Browser;
-        OpenUrl.Browser = u => { opened.Add(u); return true; };
-        try
-        {
-            var link = _f.Make(new TemplateNode("Link") { Size = new Vector2(100, 100) }.With<Image>().With<Button>().With<OpenUrl>(o => o.url = url));
-            _f.H.Step();
-            _f.H.Click(link);
-            Assert.Equal(opens ? [url] : [], opened);
-        }
-        finally
-        {
-            OpenUrl.Browser = before;
-        }
+        // Opening a page is the host's job: the link asks the bridge, which asks its host.
+        var host = new RecordingHost();
+        using var f = new NodeFixture(RecordingHost.Registry(host));
+        f.Make(new TemplateNode("Bridge").With<Whimsy.Game.Platform.SDKMgr>(s => s.hostClass = RecordingHost.ClassName));
+        var link = f.Make(new TemplateNode("Link") { Size = new Vector2(100, 100) }.With<Image>().With<Button>().With<OpenUrl>(o => o.url = url));
+        f.H.Step();
+        f.H.Click(link);
+        Assert.Equal(opens ? [$"OpenWebPage({url})"] : [], host.Calls.Where(c => c.StartsWith("OpenWebPage", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class VerificationServiceTests : IDisposable
     private readonly HttpClient _http = new();
     private readonly List<string> _bodies = new();
     private string _answer = """{"code":"1","msg":"ok","data":""}""";
+    private int _status = 200;
     private readonly LocalHttpServer _server;
 
     public VerificationServiceTests()
@@ -22,6 +23,7 @@ public sealed class VerificationServiceTests : IDisposable
                 var body = await reader.ReadToEndAsync();
                 lock (_bodies) _bodies.Add($"{context.Request.HttpMethod} {context.Request.Url!.AbsolutePath} {context.Request.ContentType} {body}");
             }
+            context.Response.StatusCode = _status;
             var bytes = Encoding.UTF8.GetBytes(_answer);
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
@@ -34,12 +36,13 @@ public sealed class VerificationServiceTests : IDisposable
         _http.Dispose();
     }
 
-    private VerificationService Service(string? host = null, bool allowHttp = true) => new(_http, new NetworkSettings
+    // Answers come within the generous limit even on a busy machine; only the silent service waits it out, so it gets a short one.
+    private VerificationService Service(string? host = null, bool allowHttp = true, double timeoutSeconds = 30) => new(_http, new NetworkSettings
     {
         VerificationHost = host ?? _server.Url.Replace("http://", "", StringComparison.Ordinal).TrimEnd('/'),
         VerificationAppKey = "c4e19b20d6a83f57e0c2b9d41a6f8e03",
         AllowLoopbackHttp = allowHttp,
-    }) { Timeout = TimeSpan.FromSeconds(1) };
+    }) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
 
     [Fact]
     public async Task The_request_is_one_compact_json_object_in_member_order_posted_to_the_service_path()
@@ -64,11 +67,20 @@ public sealed class VerificationServiceTests : IDisposable
         Assert.Equal(code, (await Service().Send(Service().Request("李四", "11010519491231002X"))).code);
     }
 
+    [Theory]
+    [InlineData(500)]
+    [InlineData(403)]
+    public async Task An_error_status_is_no_verdict_even_with_code_1_in_its_body(int status)
+    {
+        _status = status;
+        await Assert.ThrowsAsync<HttpRequestException>(() => Service().Send(Service().Request("李四", "11010519491231002X")));
+    }
+
     [Fact]
     public async Task A_silent_or_missing_service_is_a_transport_failure()
     {
         _server.Hold = true;
-        await Assert.ThrowsAsync<TimeoutException>(() => Service().Send(new VerifiegDataUrl()));
+        await Assert.ThrowsAsync<TimeoutException>(() => Service(timeoutSeconds: 1).Send(new VerifiegDataUrl()));
         _server.Hold = false;
         _server.Dispose();
         await Assert.ThrowsAsync<HttpRequestException>(() => Service().Send(new VerifiegDataUrl()));

@@ -1,0 +1,56 @@
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>
+/// Level 14 played in the real window with real clicks: the moon draws the tide out, the key goes
+/// into the chest's lock, the player leaves for the level list and comes back, and the key is still
+/// in the lock; turned, it opens the chest and wins.
+/// </summary>
+public sealed class Level14WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level14-").FullName;
+    private GameWindow _w = null!;
+
+    public void Dispose()
+    {
+        _w?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void Tap(float x, float y, int settleMs = 400) => _w.Tap(x, y, settleMs);
+
+    // A point of the key standing in the chest's lock, and one of the bare padlock beside it.
+    private const float KeyX = -62, KeyY = 58;
+
+    [Fact]
+    public void The_key_stays_in_the_lock_across_a_visit_to_the_level_list_and_opens_the_chest()
+    {
+        _w = GameWindow.Open(Path.Combine(_dir, "data"));
+        Tap(0, -260);
+        _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
+        Thread.Sleep(800);
+
+        // Every level opened from the settings, then the third page of the list, where level 14 sits.
+        Tap(300, 580);
+        Tap(0, -190);
+        Tap(260, 390);
+        Tap(190, -530, 600);
+        Tap(190, -530, 600);
+        Tap(150, 250, 3800);
+        _w.Shot("level14-high-tide");
+        var locked = GameWindow.PixelAt("level14-high-tide", KeyX, KeyY);
+
+        Tap(220, 290, 3000);                  // the moon crosses the sky; the tide goes out
+        Tap(170, -118, 700);                  // the key from the sand into the lock
+        _w.Shot("level14-key-in-lock");
+        var keyed = GameWindow.PixelAt("level14-key-in-lock", KeyX, KeyY);
+        Assert.NotEqual(locked, keyed);
+
+        Tap(-300, 580, 900);                  // back to the level list …
+        Tap(150, 250, 3800);                  // … and into the level again
+        _w.Shot("level14-back-again");
+        Assert.Equal(keyed, GameWindow.PixelAt("level14-back-again", KeyX, KeyY));
+
+        Tap(KeyX, KeyY, 3000);                // turn the key: the chest opens, then the win panel
+        GameWindow.Shows(_w.Shot("level14-won"), "过关啦！");
+    }
+}
