@@ -4,6 +4,7 @@ namespace Whimsy.Desktop.Tests;
 /// Level 26 played to its win in the real window with real clicks: the score waits in the left view,
 /// a tapped frog shows the note it sings, and the frogs tapped small, big, middle, small sing the score.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level26WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level26-").FullName;
