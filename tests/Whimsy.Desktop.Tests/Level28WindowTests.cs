@@ -5,6 +5,7 @@ namespace Whimsy.Desktop.Tests;
 /// to the jetty, it pushes off and glides right across the ice; standing by the book, the child is
 /// offered the hand that takes it, and taking it wins.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level28WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level28-").FullName;
