@@ -18,7 +18,7 @@ public sealed class Level28WindowTests : IDisposable
     }
 
     // A point of the take-the-book button outside its hand, and one of the child's shirt where the glide ends.
-    private const float ButtonX = 285, ButtonY = 20, ShirtX = 180, ShirtY = -95;
+    private const float ButtonX = 265, ButtonY = 20, ShirtX = 158, ShirtY = -95;
 
     private static bool Yellow(Raylib_cs.Color c) => c.R > 220 && c.G > 190 && c.B < 160;
 
@@ -47,7 +47,7 @@ public sealed class Level28WindowTests : IDisposable
         var button = GameWindow.PixelAt("level28-glided", ButtonX, ButtonY);
         Assert.True(Yellow(button), $"the take-the-book button shows, not {button}");
 
-        _w.Tap(250, 20, 1000);                                  // take the book: it is in the child's hand, then the win panel
+        _w.Tap(230, 20, 1000);                                  // take the book: it is in the child's hand, then the win panel
         _w.ShotShowing("level28-won", "过关啦！");
     }
 }
