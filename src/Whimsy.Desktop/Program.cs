@@ -11,7 +11,7 @@ using Whimsy.Game.Screens;
 if (args.Length > 0 && args[0] == "lint")
     return LintCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "new-level")
-    return NewLevelCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
+    return NewLevelCommand.Run(args[1..], NewLevelCommand.SourceContent(Environment.CurrentDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
