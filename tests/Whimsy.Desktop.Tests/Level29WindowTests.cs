@@ -41,7 +41,7 @@ public sealed class Level29WindowTests : IDisposable
         _w.Tap(0, -460, 800);                        // the last line read: the panel closes
 
         _w.Tap(-110, -170, 800);                     // the bell on the hut's shelf
-        GameWindow.Shows(_w.Shot("ja-level29-bell"), "真ちゅうの鐘");
+        GameWindow.Shows(_w.Shot("ja-level29-bell"), "真ちゅうのベル");
         _w.Tap(0, 0, 600);                           // the pick-up card closes
 
         _w.Tap(-300, 60, 900);                       // pan left to the harbour
@@ -57,6 +57,6 @@ public sealed class Level29WindowTests : IDisposable
         _w.Shot("ja-level29-home");
         Assert.True(Distance(GameWindow.PixelAt("ja-level29-home", -80, -175), water) > 60, "the boat is moored by the pier");
         _w.Game.WaitForLine("Level 29 won", GameWindow.Patience);
-        _w.ShotShowing("ja-level29-won", "港の鐘");
+        _w.ShotShowing("ja-level29-won", "港のベル");
     }
 }
