@@ -27,7 +27,9 @@ public sealed class RaylibHost
     public const int FirstFramesLogged = 3;
 
     private readonly RaylibHostOptions _options;
-    private readonly DrawList _frame = new();
+    private DrawList _frame = new();
+    private DrawList _shown = new();
+    private (int, int) _shownSize;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _handCursor;
 
@@ -48,7 +50,8 @@ public sealed class RaylibHost
         // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
         if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the scene is drawn into a single-sample texture, so the flag only cost time.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
         {
@@ -101,9 +104,17 @@ public sealed class RaylibHost
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
-            foreach (var text in _frame.Texts) font.Add(text);
-            font.Refresh();
-            renderer.Render(_frame, Backdrop);
+            // A puzzle sits still while the player thinks: when the scene would draw exactly what is
+            // on screen, the last picture is shown again instead of drawing it anew.
+            var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
+            if (!_frame.SameAs(_shown) || size != _shownSize)
+            {
+                foreach (var text in _frame.Texts) font.Add(text);
+                font.Refresh();
+                renderer.Render(_frame, Backdrop);
+                (_frame, _shown) = (_shown, _frame);
+                _shownSize = size;
+            }
 
             RL.BeginDrawing();
             RL.ClearBackground(Backdrop);
@@ -116,7 +127,7 @@ public sealed class RaylibHost
                 // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
                 var shot = Path.Combine(folder, $"whimsy-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
                 Directory.CreateDirectory(folder);
-                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _frame.ShareableTexts);
+                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _shown.ShareableTexts);
                 WriteScreenshot(shot, renderer.Frame, log);
             }
 
