@@ -20,6 +20,7 @@ public sealed class DesktopSettings
         ["--demo"] = nameof(Demo),
         ["--level"] = nameof(Level),
         ["--lang"] = nameof(Lang),
+        ["--dev"] = "Dev:Enabled",
     };
 
     /// <summary>Where saves, preferences and logs go; the user data folder when empty.</summary>
@@ -46,6 +47,9 @@ public sealed class DesktopSettings
     /// <summary>The language of the run: zh, en or ja.</summary>
     public string? Lang { get; set; }
 
+    /// <summary>The designer's keys (F1 outlines, F2 state panel, F3 walkthrough recorder); off unless <c>--dev</c> or <c>Dev:Enabled</c>.</summary>
+    public DevSettings Dev { get; set; } = new();
+
     /// <summary>Initial window size.</summary>
     public WindowSettings Window { get; set; } = new();
 
@@ -64,6 +68,9 @@ public sealed class DesktopSettings
     /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the player on a bad flag.</summary>
     public static DesktopSettings Load(string[] args, string defaultContentDir)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        // --dev is a switch: it takes no value.
+        args = [.. args.Select(a => a == "--dev" ? "--dev=true" : a)];
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -113,6 +120,7 @@ public sealed class DesktopSettings
         whimsy lint [content-dir]   check every content file and report file:line: message
         whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
         whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
+        whimsy shots LEVEL|all [--lang zh|en|ja|all] [--out FILE.png] [options]   a contact sheet of levels and walkthrough endings (in the window)
         whimsy [options]
           --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
           --content-dir DIR       the content folder (default: the one beside the program)
@@ -123,5 +131,14 @@ public sealed class DesktopSettings
           --level N               open level N straight away, the levels before it unlocked
                                   (in a throw-away data folder unless --data-dir is given)
           --lang zh|en|ja         the language of the run
+          --dev                   the designer's keys: F1 outlines what a click reaches, F2 the state
+                                  panel, F3 records a walkthrough of the level on screen
         """;
+}
+
+/// <summary>The designer's tools in the window.</summary>
+public sealed class DevSettings
+{
+    /// <summary>Whether F1, F2 and F3 work.</summary>
+    public bool Enabled { get; set; }
 }

@@ -25,7 +25,10 @@ public static class LintCommand
         }
         using var log = EngineLog.Silent();
         var engine = new GameEngine(log, TimeProvider.System, root);
-        var (errors, files) = ContentLinter.Run(GameComposition.Content(engine, root));
+        var content = GameComposition.Content(engine, root);
+        var (errors, files) = ContentLinter.Run(content);
+        errors = errors.Concat(Whimsy.Game.Levels.LevelLinter.Run(engine, content)).DistinctBy(e => e.Message)
+            .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         foreach (var e in errors) output.WriteLine(e.Message);
         output.WriteLine(errors.Count == 0
             ? $"{files} files checked, no problems."

@@ -18,6 +18,19 @@ public static partial class NewLevelCommand
     public const string Usage = "usage: whimsy new-level N [content-dir]   (N from 1 to 99)";
 
     /// <summary>Writes the skeleton; 0 when written, 1 when the level already has a folder, 2 for bad arguments.</summary>
+    /// <summary>
+    /// The repository's own content folder above <paramref name="from"/> (the folder holding
+    /// Whimsy.slnx), where a designer's new level belongs; null outside a checkout. The program's
+    /// build output has a copy of the content that the next build overwrites.
+    /// </summary>
+    public static string? SourceContent(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Whimsy.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "content", "levels")))
+                return Path.Combine(dir.FullName, "content");
+        return null;
+    }
+
     public static int Run(string[] args, string defaultContentDir, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -58,7 +71,7 @@ public static partial class NewLevelCommand
         }
         written.AddRange(RemoveSharedRows(root, skeleton));
         written.Add(PointSceneInfo(root, n, folder));
-        foreach (var path in written) output.WriteLine("wrote " + path);
+        foreach (var path in written) output.WriteLine("wrote " + Path.Combine(root, path));
         output.WriteLine($"Level {n} is ready: play it with --level {n}, replace the TODO texts and the placeholder pictures.");
         return 0;
     }

@@ -11,13 +11,20 @@ using Whimsy.Game.Screens;
 if (args.Length > 0 && args[0] == "lint")
     return LintCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "new-level")
-    return NewLevelCommand.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
+    return NewLevelCommand.Run(args[1..], NewLevelCommand.SourceContent(Environment.CurrentDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
+(string Levels, string Lang, string Out)? shotsPlan = null;
 DesktopSettings settings;
 try
 {
+    if (args.Length > 0 && args[0] == "shots")
+    {
+        var (levels, lang, output, rest) = Shots.Parse(args[1..]);
+        shotsPlan = (levels, lang, output);
+        args = rest;
+    }
     settings = DesktopSettings.Load(args, Path.Combine(AppContext.BaseDirectory, "content"));
 }
 catch (ArgumentException e)
@@ -28,7 +35,7 @@ catch (ArgumentException e)
 }
 
 // A designer's --level run without --data-dir leaves the player's own progress alone.
-var throwAway = settings.Level is not null && string.IsNullOrWhiteSpace(settings.DataDir);
+var throwAway = (settings.Level is not null || shotsPlan is not null) && string.IsNullOrWhiteSpace(settings.DataDir);
 var dataDir = throwAway
     ? Directory.CreateTempSubdirectory("whimsy-level-").FullName
     : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default("Whimsy") : settings.DataDir);
@@ -69,6 +76,8 @@ catch (SaveInUseException e)
 
 using var http = new HttpClient();
 GameServices services;
+Shots? shots = null;
+DesignerTools? tools = null;
 try
 {
     var content = GameComposition.Content(engine, contentRoot);
@@ -76,6 +85,8 @@ try
     ContentScenes.Register(engine, content);
     HotReload.Attach(engine, content);
     DesignerStart.Apply(engine, services, settings);
+    if (settings.Dev.Enabled && shotsPlan is null) tools = DesignerTools.Attach(engine, services, contentRoot);
+    if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot);
 }
 catch (ContentException e)
 {
@@ -94,15 +105,19 @@ engine.Scenes.LoadSceneAsync(0);
 var host = new RaylibHost(new RaylibHostOptions
 {
     Title = $"{StartScreenLayout.Title} Whimsy",
-    Width = settings.Window.Width,
-    Height = settings.Window.Height,
+    Width = shots is null ? settings.Window.Width : Shots.WindowWidth,
+    Height = shots is null ? settings.Window.Height : Shots.WindowHeight,
     ContentRoot = contentRoot,
     ScreenshotPath = settings.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
     ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     ExitAfterFrames = settings.ExitAfterFrames,
     PlacementFile = Path.Combine(dataDir, "window.txt"),
     // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
-    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null,
+    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shots is null,
+    FixedFrameTime = shots is null ? null : Shots.FrameTime,
+    AfterFrame = shots is null ? null : shots.AfterFrame,
+    ShouldDraw = shots is null ? null : shots.ShouldDraw,
+    DrawOverlay = tools is null ? null : tools.Draw,
 });
 return host.Run(engine);
 

@@ -21,13 +21,16 @@ public sealed class RaylibHost
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F5, Key.F5), (KeyboardKey.P, Key.P),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
     ];
 
     /// <summary>The host logs "First N frames shown" once this many frames are on screen, so a watcher knows input will be read.</summary>
     public const int FirstFramesLogged = 3;
 
     private readonly RaylibHostOptions _options;
-    private readonly DrawList _frame = new();
+    private DrawList _frame = new();
+    private DrawList _shown = new();
+    private (int, int) _shownSize;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _handCursor;
 
@@ -48,7 +51,9 @@ public sealed class RaylibHost
         // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
         if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the scene is drawn into a single-sample texture, so the flag only cost time.
+        // A tool that plays faster than real time neither waits for the screen nor resizes.
+        RL.SetConfigFlags(_options.FixedFrameTime is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
         {
@@ -91,24 +96,39 @@ public sealed class RaylibHost
         var exitCode = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
-            RL.SetTargetFPS(engine.Clock.TargetFrameRate);
+            RL.SetTargetFPS(_options.FixedFrameTime is null ? engine.Clock.TargetFrameRate : 0);
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine);
             ReadKeyboard(engine.Keyboard);
-            engine.Step(RL.GetFrameTime());
+            engine.Step(_options.FixedFrameTime ?? RL.GetFrameTime());
             ShowCursor(engine.PointerOverClickable);
+            if (_options.ShouldDraw is { } draw && !draw())
+            {
+                RL.PollInputEvents();
+                continue;
+            }
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
-            foreach (var text in _frame.Texts) font.Add(text);
-            font.Refresh();
-            renderer.Render(_frame, Backdrop);
+            _options.DrawOverlay?.Invoke(_frame);
+            // A puzzle sits still while the player thinks: when the scene would draw exactly what is
+            // on screen, the last picture is shown again instead of drawing it anew.
+            var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
+            if (!_frame.SameAs(_shown) || size != _shownSize)
+            {
+                foreach (var text in _frame.Texts) font.Add(text);
+                font.Refresh();
+                renderer.Render(_frame, Backdrop);
+                (_frame, _shown) = (_shown, _frame);
+                _shownSize = size;
+            }
 
             RL.BeginDrawing();
             RL.ClearBackground(Backdrop);
             renderer.Present();
             RL.EndDrawing();
+            _options.AfterFrame?.Invoke(() => Grab(renderer.Frame));
             if (engine.Clock.FrameCount == FirstFramesLogged) log.Log($"First {FirstFramesLogged} frames shown");
 
             if (RL.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
@@ -116,7 +136,7 @@ public sealed class RaylibHost
                 // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
                 var shot = Path.Combine(folder, $"whimsy-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
                 Directory.CreateDirectory(folder);
-                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _frame.ShareableTexts);
+                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _shown.ShareableTexts);
                 WriteScreenshot(shot, renderer.Frame, log);
             }
 
@@ -173,6 +193,27 @@ public sealed class RaylibHost
             && !File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
             return $"no X server answers on display {display}";
         return null;
+    }
+
+    private static (int Width, int Height, byte[] Rgba) Grab(RenderTexture2D frame)
+    {
+        var image = RL.LoadImageFromTexture(frame.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            }
+            return (image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static bool WriteScreenshot(string path, RenderTexture2D frame, Logging.EngineLog log)

@@ -35,4 +35,19 @@ public sealed record RaylibHostOptions
 
     /// <summary>Whether the window opens at the size and place kept in <see cref="PlacementFile"/>.</summary>
     public bool RestorePlacement { get; init; } = true;
+
+    /// <summary>
+    /// When set, each frame advances the game by this many seconds and frames are not held to the
+    /// frame rate: a tool that plays the game faster than real time (a contact sheet of shots).
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Called after each frame is shown, with a way to read that frame's pixels (width, height, RGBA rows top first).</summary>
+    public Action<Func<(int Width, int Height, byte[] Rgba)>>? AfterFrame { get; init; }
+
+    /// <summary>Called before each frame is drawn, in canvas units on top of the scene (the designer's outlines and panels).</summary>
+    public Action<Whimsy.Engine.Drawing.IDrawSink>? DrawOverlay { get; init; }
+
+    /// <summary>With <see cref="FixedFrameTime"/>: whether this frame is drawn at all (a tool that only keeps some frames skips drawing the others).</summary>
+    public Func<bool>? ShouldDraw { get; init; }
 }

@@ -5,7 +5,11 @@ using Whimsy.Testing;
 
 namespace Whimsy.Content.Tests;
 
-/// <summary><c>whimsy new-level</c> on a copy of the shipped content: the skeleton lints clean and both its walkthroughs reach their endings.</summary>
+/// <summary>
+/// <c>whimsy new-level</c> on a copy of the shipped content in which the last level is taken back to
+/// "still being made" (every level may be made one day): the skeleton lints clean and both its
+/// walkthroughs reach their endings.
+/// </summary>
 public sealed class NewLevelTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("whimsy-new-level-").FullName;
@@ -18,6 +22,15 @@ public sealed class NewLevelTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, relative))!);
             File.Copy(file, Path.Combine(_root, relative));
         }
+        Directory.Delete(Path.Combine(_root, "levels", "30"), recursive: true);
+        File.WriteAllText(Path.Combine(_root, "levels", "30.yaml"), "--- !SceneInfo\nID: level-30\nTemplate: levels/coming_soon.yaml\n");
+        foreach (var picture in Directory.GetFiles(Path.Combine(_root, "resources", "Endings"), "30-*.svg", SearchOption.AllDirectories)) File.Delete(picture);
+        foreach (var item in Directory.GetFiles(Path.Combine(_root, "resources", "Items"), "*.yaml"))
+            if (System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(item), @"ItemId: 30\d\d\b"))
+            {
+                File.Delete(item);
+                File.Delete(Path.ChangeExtension(item, ".svg"));
+            }
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -26,10 +39,10 @@ public sealed class NewLevelTests : IDisposable
     public void A_new_level_lints_clean_and_its_walkthroughs_reach_both_endings()
     {
         var output = new StringWriter();
-        Assert.Equal(0, NewLevelCommand.Run(["5", _root], RepoPaths.Content, output));
-        Assert.Contains("Template: levels/05/level.yaml", File.ReadAllText(Path.Combine(_root, "levels", "5.yaml")), StringComparison.Ordinal);
+        Assert.Equal(0, NewLevelCommand.Run(["30", _root], RepoPaths.Content, output));
+        Assert.Contains("Template: levels/30/level.yaml", File.ReadAllText(Path.Combine(_root, "levels", "30.yaml")), StringComparison.Ordinal);
 
-        foreach (var walkthrough in new[] { "levels/05/walkthroughs/5-1.yaml", "levels/05/walkthroughs/5-2.yaml" })
+        foreach (var walkthrough in new[] { "levels/30/walkthroughs/30-1.yaml", "levels/30/walkthroughs/30-2.yaml" })
         {
             using var player = new WalkthroughPlayer(_root);
             player.Play(walkthrough);
@@ -39,14 +52,20 @@ public sealed class NewLevelTests : IDisposable
             var (errors, _) = ContentLinter.Run(ContentServices.For(h.Engine, _root, typeof(GameServices).Assembly));
             Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
         }
+        using (var log = Whimsy.Engine.Logging.EngineLog.Silent())
+        {
+            var engine = new Whimsy.Engine.GameEngine(log, TimeProvider.System, _root);
+            var errors = Whimsy.Game.Levels.LevelLinter.Run(engine, ContentServices.For(engine, _root, typeof(GameServices).Assembly));
+            Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        }
 
         // the level's rows are in its folder and its placeholders are gone from the shared tables
         var language = TextTables.Read(_root, "texts/language.json");
-        Assert.Contains("TODO: the question of level 5", language, StringComparison.Ordinal);
-        Assert.DoesNotContain("\"5关加载描述\"", File.ReadAllText(Path.Combine(_root, "texts", "language.json")), StringComparison.Ordinal);
+        Assert.Contains("TODO: the question of level 30", language, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"30关加载描述\"", File.ReadAllText(Path.Combine(_root, "texts", "language.json")), StringComparison.Ordinal);
 
         // a level that has a folder is never overwritten
-        Assert.Equal(1, NewLevelCommand.Run(["5", _root], RepoPaths.Content, TextWriter.Null));
+        Assert.Equal(1, NewLevelCommand.Run(["30", _root], RepoPaths.Content, TextWriter.Null));
         Assert.Equal(1, NewLevelCommand.Run(["3", _root], RepoPaths.Content, TextWriter.Null));
         Assert.Equal(2, NewLevelCommand.Run(["100", _root], RepoPaths.Content, TextWriter.Null));
     }

@@ -51,10 +51,18 @@ public sealed class WalkthroughPlayer : IDisposable
     }
 
     /// <summary>Plays <paramref name="file"/> (a content path) and fails unless it reaches its ending.</summary>
-    public void Play(string file)
+    public void Play(string file) => Play(file, OpenLevel);
+
+    /// <summary>
+    /// Plays <paramref name="file"/> in the game already on screen, as a player would go on: the
+    /// level must be open already (nothing is unlocked for it) and is started from its button.
+    /// </summary>
+    public void PlayOn(string file) => Play(file, OpenFromLevelList);
+
+    private void Play(string file, Func<int, SceneObject> open)
     {
         var walkthrough = _content.Assets.Load<Walkthrough>(file);
-        var level = OpenLevel(walkthrough.level);
+        var level = open(walkthrough.level);
         foreach (var step in walkthrough.steps)
         {
             if (step.click is { } click) _h.Click(Reachable(level, click, step));
@@ -109,6 +117,26 @@ public sealed class WalkthroughPlayer : IDisposable
         Assert.Equal("resources/Endings/大图/" + ending + ".svg", card.Find("imgEnd")!.GetComponent<Whimsy.Engine.UI.Image>()!.Sprite?.Path);
         Assert.True(card.Find("imgNew")!.ActiveSelf, $"{file}: a first ending is not marked new.");
         Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
+    }
+
+    /// <summary>Back from a level's win or lose panel (or the level itself) to the level list.</summary>
+    public void BackToLevelList()
+    {
+        _h.Engine.Singletons.Find<GameSceneManager>()!.SelectLevel();
+        _h.Step(2);
+    }
+
+    /// <summary>Opens level <paramref name="number"/> with its button, which must be open.</summary>
+    public SceneObject OpenFromLevelList(int number)
+    {
+        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var data = _services.Get<PlayerManager>().gameData;
+        Assert.True(data.unlockMaxLevelIndex >= number - 1, $"level {number} is still locked (open up to {data.unlockMaxLevelIndex + 1})");
+        // what the level's button does: a locked level shows the lock panel instead
+        gsm.ShowScene(number - 1);
+        Assert.False(gsm.LockInfoPanel!.ActiveSelf, $"level {number} shows the lock panel");
+        _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.5);
+        return gsm.SceneRoot!.Children.Single();
     }
 
     /// <summary>The start scene, then the game scene with the level list on screen.</summary>

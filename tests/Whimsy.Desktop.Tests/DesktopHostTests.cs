@@ -1,3 +1,4 @@
+using Whimsy.Engine.Messaging;
 using Whimsy.Desktop.Host;
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Platform;
@@ -10,12 +11,14 @@ public sealed class HostMessageRecorder : Component
 {
     public List<string> Messages { get; } = new();
 
+    [HostMessage]
     public void CallBackFromAndroid(string json)
     {
         var data = System.Text.Json.JsonSerializer.Deserialize<MesData>(json)!;
         Messages.Add($"{data.adType}/{data.adResulet}");
     }
 
+    [HostMessage]
     public void LoginCallBack(string id) => Messages.Add($"login {id}");
 }
 

@@ -3,6 +3,7 @@ using Whimsy.Game.Screens;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>Level 12 played to its win in the real window with real clicks: the van loaded in the reverse of the route.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level12WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level12-").FullName;

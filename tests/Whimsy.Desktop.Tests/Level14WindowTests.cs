@@ -5,6 +5,7 @@ namespace Whimsy.Desktop.Tests;
 /// into the chest's lock, the player leaves for the level list and comes back, and the key is still
 /// in the lock; turned, it opens the chest and wins.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level14WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level14-").FullName;

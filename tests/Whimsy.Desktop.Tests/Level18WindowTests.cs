@@ -4,6 +4,7 @@ namespace Whimsy.Desktop.Tests;
 /// Level 18 played to its win in the real window with real clicks: the star is hidden behind the
 /// question panel until a tap pushes the panel aside; a tap on the star then wins.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level18WindowTests : IDisposable
 {
     private const string Marker = "Screenshot written to ";

@@ -10,6 +10,16 @@ public sealed class DrawList : IDrawSink
     /// <summary>The commands recorded since the last <see cref="Clear"/>.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Whether <paramref name="other"/> holds the same commands in the same order (so it draws the same picture).</summary>
+    public bool SameAs(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other._commands.Count != _commands.Count) return false;
+        for (var i = 0; i < _commands.Count; i++)
+            if (!_commands[i].Equals(other._commands[i])) return false;
+        return true;
+    }
+
     /// <summary>Forgets every command.</summary>
     public void Clear() => _commands.Clear();
 

@@ -31,4 +31,10 @@ public enum Key
     F5,
     /// <summary>The letter P (pause).</summary>
     P,
+    /// <summary>F1 (designer: outline what a click would reach).</summary>
+    F1,
+    /// <summary>F2 (designer: the state panel).</summary>
+    F2,
+    /// <summary>F3 (designer: record a walkthrough).</summary>
+    F3,
 }

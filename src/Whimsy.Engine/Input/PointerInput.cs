@@ -24,6 +24,12 @@ public sealed class PointerInput
     /// <summary>Whether the pointer is down.</summary>
     public bool IsDown { get; private set; }
 
+    /// <summary>Raised as a press is reported (before the engine handles it), with its canvas position: for tools that watch the player.</summary>
+    public event Action<Vector2>? Pressed;
+
+    /// <summary>Raised as a release is reported, with its canvas position.</summary>
+    public event Action<Vector2>? Released;
+
     /// <summary>The pointer went down at <paramref name="canvasPosition"/>.</summary>
     public void Press(Vector2 canvasPosition) => Enqueue(new Sample(Kind.Press, canvasPosition));
 
@@ -40,5 +46,7 @@ public sealed class PointerInput
         Position = sample.Position;
         IsDown = sample.Kind switch { Kind.Press => true, Kind.Release => false, _ => IsDown };
         _samples.Enqueue(sample);
+        if (sample.Kind == Kind.Press) Pressed?.Invoke(sample.Position);
+        else if (sample.Kind == Kind.Release) Released?.Invoke(sample.Position);
     }
 }

@@ -10,4 +10,10 @@ public sealed class ItemInfo : IdHolder
 
     /// <summary>The item's picture.</summary>
     public Sprite? ItemSprite;
+
+    /// <summary>
+    /// A keepsake stays in the bag: no UseItemCheck needs to take it, and the level lint does not
+    /// ask for one.
+    /// </summary>
+    public bool Keepsake;
 }

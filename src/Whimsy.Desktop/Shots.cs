@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using SkiaSharp;
+using Whimsy.Engine;
+using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Levels;
+using Whimsy.Game.Screens;
+
+namespace Whimsy.Desktop;
+
+/// <summary>
+/// <c>whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png]</c>: plays the levels in the real
+/// window, faster than real time, and puts the first frame of each level (after its loading panel)
+/// and the last frame of each of its walkthroughs, in each language, on one contact sheet: one row
+/// per level, one column per language and ending.
+/// </summary>
+public sealed class Shots
+{
+    /// <summary>The window size each shot is taken at.</summary>
+    public const int WindowWidth = 360, WindowHeight = 640;
+
+    /// <summary>A shot's size on the sheet, the caption under it, the level numbers' column and the gap around cells.</summary>
+    public const int CellWidth = 180, CellHeight = 320, Caption = 22, RowLabel = 48, Gap = 8;
+
+    /// <summary>Game seconds each window frame advances.</summary>
+    public const float FrameTime = 1f / 20f;
+
+    private readonly List<int> _levels;
+    private readonly List<string> _languages;
+    private readonly string _contentRoot;
+    private readonly Dictionary<(int Level, string Lang, int Column), (string Caption, int W, int H, byte[] Rgba)> _shots = new();
+    private (int Level, string Lang, int Column, string Caption)? _pending;
+
+    private Shots(List<int> levels, List<string> languages, string output, string contentRoot)
+    {
+        _levels = levels;
+        _languages = languages;
+        Output = output;
+        _contentRoot = contentRoot;
+    }
+
+    /// <summary>Where the sheet is written.</summary>
+    public string Output { get; }
+
+    /// <summary>The usage line.</summary>
+    public const string Usage = "whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings";
+
+    /// <summary>Reads the shots arguments; the rest (such as --content-dir) go to the game's own settings.</summary>
+    public static (string Levels, string Lang, string Out, string[] Others) Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number or all.");
+        var (levels, lang, output, rest) = (args[0], "all", "shots.png", new List<string>());
+        for (var i = 1; i < args.Length; i++)
+        {
+            var take = (string name) => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value.");
+            switch (args[i])
+            {
+                case "--lang": lang = take("--lang"); break;
+                case "--out": output = take("--out"); break;
+                default: rest.Add(args[i]); break;
+            }
+        }
+        if (levels != "all" && !(int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1))
+            throw new ArgumentException($"\"{levels}\" is not a level number or all.");
+        if (lang != "all" && !DesignerStart.Languages.ContainsKey(lang))
+            throw new ArgumentException($"Unknown language \"{lang}\"; choose one of: zh, en, ja, all.");
+        return (levels, lang, output, [.. rest]);
+    }
+
+    /// <summary>Starts the shots on the engine once the start scene is up; returns the frame callback the window calls.</summary>
+    public static Shots Attach(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content, string levels, string lang, string output, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(services);
+        var numbers = levels == "all"
+            ? Directory.EnumerateFiles(Path.Combine(contentRoot, "levels"), "*.yaml")
+                .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0)
+                .Where(n => n > 0).Order().ToList()
+            : [int.Parse(levels, CultureInfo.InvariantCulture)];
+        var shots = new Shots(numbers, lang == "all" ? [.. DesignerStart.Languages.Keys] : [lang], Path.GetFullPath(output), contentRoot);
+        var script = shots.Script(engine, services, content).GetEnumerator();
+        var wait = 0;
+        engine.AddLateSystem(() =>
+        {
+            if (wait-- > 0) return;
+            if (script.MoveNext()) wait = script.Current - 1;
+        });
+        return shots;
+    }
+
+    /// <summary>Whether the window needs to draw this frame: only frames that are kept are drawn.</summary>
+    public bool ShouldDraw() => _pending is not null;
+
+    /// <summary>Takes the frame asked for, if any; the window calls this after every frame.</summary>
+    public void AfterFrame(Func<(int Width, int Height, byte[] Rgba)> grab)
+    {
+        ArgumentNullException.ThrowIfNull(grab);
+        if (_pending is not { } at) return;
+        var (w, h, rgba) = grab();
+        _shots[(at.Level, at.Lang, at.Column)] = (at.Caption, w, h, rgba);
+        _pending = null;
+    }
+
+    // Frames to wait between the script's moves.
+    private IEnumerable<int> Script(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content)
+    {
+        // The game scene is asked for as soon as the start scene is up, before the start scene asks for it itself (as --level does).
+        while (engine.Scenes.ActiveSceneIndex != 0) yield return 1;
+        engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
+        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || engine.Singletons.Find<GameSceneManager>() is null) yield return 1;
+        yield return 2;
+        foreach (var level in _levels)
+        {
+            var folder = Path.Combine(_contentRoot, "levels", level.ToString("00", CultureInfo.InvariantCulture), "walkthroughs");
+            var walkthroughs = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.yaml").Order(StringComparer.Ordinal).ToList() : [];
+            foreach (var lang in _languages)
+            {
+                engine.Log.Log($"Shots: level {level} in {lang}");
+                foreach (var wait in Open(engine, services, level, lang)) yield return wait;
+                _pending = (level, lang, 0, $"{level} {lang}");
+                yield return 1;
+                foreach (var (file, column) in walkthroughs.Select((f, i) => (f, i + 1)))
+                {
+                    var walkthrough = content.Assets.Load<Walkthrough>(Path.GetRelativePath(_contentRoot, file).Replace('\\', '/'));
+                    foreach (var wait in Open(engine, services, level, lang)) yield return wait;
+                    var root = engine.Singletons.Find<GameSceneManager>()?.SceneRoot?.Children.FirstOrDefault();
+                    if (root is not null)
+                        foreach (var wait in Play(engine, root, walkthrough)) yield return wait;
+                    yield return Frames(1.5f);
+                    _pending = (level, lang, column, $"{walkthrough.ending} {lang}");
+                    yield return 1;
+                }
+            }
+        }
+        Write();
+        engine.RequestQuit();
+    }
+
+    // The level in the language, its saved state cleared, after its loading panel (which also hides the last ending's panels).
+    private static IEnumerable<int> Open(GameEngine engine, GameServices services, int level, string lang)
+    {
+        var language = DesignerStart.Languages[lang];
+        services.Get<PlayerManager>().gameData.curLanguage = language;
+        services.Get<GameLanguageManager>().CurrentLanguage = language;
+        services.Get<SaveHandler>().DeleteAllTempDataTable();
+        var gsm = engine.Singletons.Find<GameSceneManager>()!;
+        var data = services.Get<PlayerManager>().gameData;
+        data.unlockMaxLevelIndex = Math.Max(data.unlockMaxLevelIndex, level - 1);
+        if (level > gsm.listSceneInfo.Count) yield break;
+        gsm.ShowScene(level - 1);
+        yield return Frames(GameSceneManager.LoadingSeconds + 0.4f);
+    }
+
+    // The walkthrough's steps as the pointer makes them; a step whose object is missing ends the play (the sheet shows where it stopped).
+    private static IEnumerable<int> Play(GameEngine engine, SceneObject level, Walkthrough walkthrough)
+    {
+        foreach (var step in walkthrough.steps)
+        {
+            var path = step.click ?? step.press ?? step.drag;
+            if (path is not null)
+            {
+                if (Find(engine, level, path) is not { } target) yield break;
+                var at = target.Rect.Center;
+                engine.Pointer.Press(at);
+                if (step.press is not null) yield return Frames(step.hold);
+                else if (step.drag is not null)
+                {
+                    if (step.onto is null || Find(engine, level, step.onto) is not { } onto) yield break;
+                    yield return 1;
+                    for (var i = 1; i <= 5; i++)
+                    {
+                        engine.Pointer.Move(Vector2.Lerp(at, onto.Rect.Center, i / 5f));
+                        yield return 1;
+                    }
+                    at = onto.Rect.Center;
+                }
+                engine.Pointer.Release(at);
+                yield return 2;
+            }
+            if (step.wait > 0) yield return Frames(step.wait);
+        }
+    }
+
+    // A path from inside the level, or from the game's screens when it starts with '/'.
+    private static SceneObject? Find(GameEngine engine, SceneObject level, string path)
+        => path.StartsWith('/') ? engine.FindByPath(path[1..]) : level.Find(path);
+
+    private static int Frames(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>The sheet's columns: per language, the level's first frame and then each ending walked through.</summary>
+    private List<(string Lang, int Column)> Columns()
+    {
+        var perLanguage = _shots.Keys.Count == 0 ? 1 : _shots.Keys.Max(k => k.Column) + 1;
+        return _languages.SelectMany(lang => Enumerable.Range(0, perLanguage).Select(c => (lang, c))).ToList();
+    }
+
+    /// <summary>The sheet's size for <paramref name="rows"/> levels and <paramref name="columns"/> shots a row.</summary>
+    public static (int Width, int Height) SheetSize(int rows, int columns)
+        => (RowLabel + columns * (CellWidth + Gap) + Gap, rows * (CellHeight + Caption + Gap) + Gap);
+
+    private void Write()
+    {
+        var columns = Columns();
+        var (width, height) = SheetSize(_levels.Count, Math.Max(1, columns.Count));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(new SKColor(0x3B, 0x3A, 0x6B));
+        using var typeface = SKTypeface.FromFile(Path.Combine(_contentRoot, Whimsy.Engine.Drawing.TextMetrics.FontPath)) ?? SKTypeface.Default;
+        using var font = new SKFont(typeface, 16);
+        using var big = new SKFont(typeface, 26);
+        using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        using var missing = new SKPaint { Color = new SKColor(0x55, 0x54, 0x85) };
+        for (var row = 0; row < _levels.Count; row++)
+        {
+            var y = Gap + row * (CellHeight + Caption + Gap);
+            canvas.DrawText(_levels[row].ToString(CultureInfo.InvariantCulture), Gap, y + CellHeight / 2f, SKTextAlign.Left, big, ink);
+            for (var col = 0; col < columns.Count; col++)
+            {
+                var x = RowLabel + col * (CellWidth + Gap);
+                var (lang, column) = columns[col];
+                var rect = SKRect.Create(x, y, CellWidth, CellHeight);
+                if (_shots.TryGetValue((_levels[row], lang, column), out var shot))
+                {
+                    using var image = SKImage.FromPixelCopy(new SKImageInfo(shot.W, shot.H, SKColorType.Rgba8888, SKAlphaType.Unpremul), shot.Rgba);
+                    canvas.DrawImage(image, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                    canvas.DrawText(shot.Caption, x + 2, y + CellHeight + Caption - 6, SKTextAlign.Left, font, ink);
+                }
+                else canvas.DrawRect(rect, missing);
+            }
+        }
+        using var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 90);
+        Directory.CreateDirectory(Path.GetDirectoryName(Output)!);
+        using var file = File.Create(Output);
+        png.SaveTo(file);
+        Console.WriteLine($"Contact sheet of {_levels.Count} level(s), {columns.Count} column(s): {Output}");
+    }
+}

@@ -1,0 +1,110 @@
+using Whimsy.Desktop;
+using Whimsy.Engine;
+using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Logging;
+using Whimsy.Game.Levels;
+using Whimsy.Testing;
+
+namespace Whimsy.Content.Tests;
+
+/// <summary>
+/// The level lint on a small clean level (Fixtures/level-lint), broken one rule at a time: each
+/// break gives exactly one message, at the right file and line.
+/// </summary>
+public sealed class LevelLintTests : IDisposable
+{
+    private static readonly string Fixture = Path.Combine(RepoPaths.Root, "tests", "Whimsy.Content.Tests", "Fixtures", "level-lint");
+    private readonly string _root = Directory.CreateTempSubdirectory("whimsy-level-lint-").FullName;
+
+    public LevelLintTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(Fixture, "*", SearchOption.AllDirectories))
+            Put(Path.GetRelativePath(Fixture, file), File.ReadAllText(file));
+        Directory.CreateDirectory(Path.Combine(_root, "fonts"));
+        File.Copy(Path.Combine(RepoPaths.Content, TextMetrics.FontPath), Path.Combine(_root, TextMetrics.FontPath));
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private const string Level = "levels/01/level.yaml";
+    private const string Texts = "levels/01/texts/language.json";
+    private const string Endings = "levels/01/texts/endings.json";
+    private const string Item = "resources/Items/钥匙.yaml";
+    private const string Long = "Open the door, but only after you have found the key, looked under every stone, asked the duck twice and waited for the rain to stop";
+
+    /// <summary>A break: files to delete, or (file, old text, new text) edits; and the one message it must give ("" for none).</summary>
+    public static TheoryData<string, string[], string> Breaks => new()
+    {
+        { "ending without walkthrough", ["-levels/01/walkthroughs/1-2.yaml"],
+            "levels/01/texts/endings.json:3: ending 1-2 has no walkthrough: add levels/01/walkthroughs/1-2.yaml" },
+        { "ending without card picture", ["-resources/Endings/大图/1-2.svg"],
+            "levels/01/texts/endings.json:3: ending 1-2 has no card picture: add resources/Endings/大图/1-2.svg" },
+        { "ending without gallery picture", ["-resources/Endings/小图/1-1.svg"],
+            "levels/01/texts/endings.json:2: ending 1-1 has no gallery cell picture: add resources/Endings/小图/1-1.svg" },
+        { "action names an ending not in the table", [$"{Level}|endingInfoName: \"1-2\"|endingInfoName: \"1-3\""],
+            "levels/01/level.yaml:39: LevelLoseAction names the ending \"1-3\", which is not a row of the ending table (levels/01/texts/endings.json)" },
+        { "item never got", [$"{Level}|      - !GetItemAction {{ item: resources/Items/钥匙.yaml }}\n|"],
+            "resources/Items/钥匙.yaml:1: item 钥匙 of level 1 can never be got: no GetItemAction in levels/01/level.yaml gives it" },
+        { "item never used", [$"{Level}|      - !UseItemCheck {{ ItemInfo: resources/Items/钥匙.yaml }}\n|"],
+            "resources/Items/钥匙.yaml:1: item 钥匙 of level 1 is never used: no UseItemCheck in levels/01/level.yaml takes it; use it, or mark it Keepsake: true" },
+        { "a keepsake needs no use", [$"{Level}|      - !UseItemCheck {{ ItemInfo: resources/Items/钥匙.yaml }}\n|", $"{Item}|ItemId: 101|ItemId: 101\nKeepsake: true"], "" },
+        { "walkthrough step names no object", ["levels/01/walkthroughs/1-1.yaml|- click: Box|- click: Boxx"],
+            "levels/01/walkthroughs/1-1.yaml:6: click: Boxx names no object of levels/01/level.yaml (nothing called Boxx under Level01)" },
+        { "object nothing shows", [$"{Level}|ActivateGos: [\"../Open\"], |"],
+            "levels/01/level.yaml:14: Open starts hidden and nothing shows it: no action, animation or step names it; show it, remove it, or write # lint: shown after active: false if code shows it" },
+        { "object shown by code, marked", [$"{Level}|ActivateGos: [\"../Open\"], |", $"{Level}|    active: false|    active: false # lint: shown"], "" },
+        { "text key missing a language", [$"{Texts}|\"English\": \"Open the door\", |"],
+            "levels/01/texts/language.json:2: text key \"1关题目\" has no English text" },
+        { "text key not in the table", [$"{Level}|Content: \"1关题目\"|Content: \"1关问题\""],
+            "levels/01/level.yaml:44: text key \"1关问题\" is not in the language table; add it to levels/01/texts/language.json with Chinese, English and Japanese" },
+        { "loading line missing", [$"{Texts}|  \"1关加载描述\": {{ \"Chinese\": \"一扇门\", \"English\": \"A door\", \"Japanese\": \"ドア\" }},\n|"],
+            "levels/01/texts/language.json:1: text key \"1关加载描述\" is not in the language table; add it to levels/01/texts/language.json with Chinese, English and Japanese" },
+        { "character not in the font", [$"{Endings}|\"日文名称\": \"開いた\"|\"日文名称\": \"開いた〜\""],
+            "levels/01/texts/endings.json:2: '〜' (U+301C) is not in the game's font (fonts/WenQuanYiMicroHei.ttf): \"開いた〜\"" },
+        { "text too long for its box", [$"{Texts}|\"English\": \"Open the door\"|\"English\": \"{Long} {Long} {Long} {Long} {Long} {Long}\""],
+            $"levels/01/level.yaml:44: the English text of \"1关题目\" (\"{Long[..40]}…\") does not fit Question's 620 × 100 box even at its MinFontSize 14" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Each_break_gives_one_message_at_its_file_and_line(string name, string[] changes, string expected)
+    {
+        foreach (var change in changes)
+        {
+            if (change.StartsWith('-'))
+            {
+                File.Delete(Path.Combine(_root, change[1..]));
+                continue;
+            }
+            var parts = change.Split('|');
+            var text = File.ReadAllText(Path.Combine(_root, parts[0]));
+            Assert.True(text.Contains(parts[1], StringComparison.Ordinal), $"{name}: the fixture no longer has {parts[1]}");
+            Put(parts[0], text.Replace(parts[1], parts[2], StringComparison.Ordinal));
+        }
+        var messages = Lint();
+        Assert.Equal(expected.Length == 0 ? [] : [expected], messages);
+    }
+
+    [Fact]
+    public void The_clean_fixture_and_the_shipped_content_give_no_level_messages()
+    {
+        Assert.Empty(Lint());
+        using var log = EngineLog.Silent();
+        var engine = new GameEngine(log, TimeProvider.System, RepoPaths.Content);
+        Assert.Empty(LevelLinter.Run(engine, GameComposition.Content(engine, RepoPaths.Content)).Select(e => e.Message));
+    }
+
+    private List<string> Lint()
+    {
+        using var log = EngineLog.Silent();
+        var engine = new GameEngine(log, TimeProvider.System, _root);
+        return LevelLinter.Run(engine, GameComposition.Content(engine, _root)).Select(e => e.Message).ToList();
+    }
+
+    private void Put(string relative, string text)
+    {
+        var path = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}

@@ -1,0 +1,73 @@
+using Whimsy.Game.Screens;
+
+namespace Whimsy.Desktop.Tests;
+
+/// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
+public sealed class Level20WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level20-").FullName;
+    private GameWindow _w = null!;
+
+    public void Dispose()
+    {
+        _w?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    // Where the head of a note printed in the plaque's first slot sits, by pitch.
+    private const float Slot1X = -126;
+    private const float LowHeadY = -251;
+    private const float HighHeadY = -179;
+
+    private static bool IsNoteInk(Raylib_cs.Color c) => c.R > 140 && c.G < 110 && c.B > 80 && c.B < 150;
+
+    private static bool Ink(string shot, float x, float y) => IsNoteInk(GameWindow.PixelAt(shot, x, y));
+
+    /// <summary>Takes pictures until <paramref name="done"/> holds for one (a busy machine may take a while to show a tap's effect).</summary>
+    private string[] ShotUntil(string name, Func<string[], bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (true)
+        {
+            var texts = _w.Shot(name);
+            if (done(texts)) return texts;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{name}: the screen never showed what was expected.");
+            Thread.Sleep(300);
+        }
+    }
+
+    [Fact]
+    public void The_bells_print_their_pitches_and_the_birds_tune_opens_the_gate()
+    {
+        _w = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--level", "20", "--lang", "en"));
+        _w.Game.WaitForLine("Opening level 20", GameWindow.Patience);
+        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
+
+        // The bird sings by itself, and its tune stays printed on its card for a player without sound:
+        // the first note high, the second low, the last high again; the plaque is still empty.
+        var texts = ShotUntil("level20-en", _ => Ink("level20-en", 224, 316));
+        GameWindow.Shows(texts, "The bird's tune opens the gate.");
+        Assert.True(Ink("level20-en", -46, 316));
+        Assert.False(Ink("level20-en", -46, 244));
+        Assert.True(Ink("level20-en", 44, 244));
+        Assert.False(Ink("level20-en", Slot1X, LowHeadY));
+
+        // The big bell hangs highest but rings low: its note lands on the plaque's bottom line.
+        _w.Tap(0, 45);
+        ShotUntil("level20-big-bell", _ => Ink("level20-big-bell", Slot1X, LowHeadY));
+        Assert.False(Ink("level20-big-bell", Slot1X, HighHeadY));
+
+        // The knob wipes the plaque; then the small bell (hanging lowest) prints a high note.
+        _w.Tap(222, -215);
+        ShotUntil("level20-wiped", _ => !Ink("level20-wiped", Slot1X, LowHeadY));
+        _w.Tap(-170, -60);
+        ShotUntil("level20-small-bell", _ => Ink("level20-small-bell", Slot1X, HighHeadY));
+        Assert.False(Ink("level20-small-bell", Slot1X, LowHeadY));
+
+        // The rest of the bird's tune, high, low, middle, high: big, middle, small.
+        _w.Tap(0, 45);
+        _w.Tap(170, 5);
+        _w.Tap(-170, -60);
+        ShotUntil("level20-won", t => t.Any(s => s.Contains("Level won!", StringComparison.Ordinal)));
+    }
+}
