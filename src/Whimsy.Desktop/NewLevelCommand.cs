@@ -31,6 +31,7 @@ public static partial class NewLevelCommand
         return null;
     }
 
+    /// <summary>Runs the command with <paramref name="args"/>, writing into the checkout's content folder (else <paramref name="defaultContentDir"/>); 0 on success.</summary>
     public static int Run(string[] args, string defaultContentDir, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);

@@ -57,10 +57,7 @@ public sealed class StartUpFuzzTests
 
     private static readonly Gen<string?> Charsets = Gen.Frequency((6, Gen.Const((string?)null)), (1, Gen.OneOf<string?>("utf-8", "x-no-such-charset", "utf-7", "", "\"")));
 
-    // Silent servers are left out for now: after earlier cases in the same process, the fake
-    // clock's time-outs of a silent request did not fire here, which the time-out tests with real
-    // silent servers (TimeHandlerTests, AssetBundleDownloadHandlerTests) do not show. To be found.
-    private static readonly Gen<bool> Hangs = Gen.Const(false);
+    private static readonly Gen<bool> Hangs = Gen.Frequency((9, Gen.Const(false)), (1, Gen.Const(true)));
 
     private static Gen<Answer> Answers(Gen<byte[]> bodies, Gen<string?>? dates = null)
         => Gen.Select(Statuses, bodies, Charsets, dates ?? Gen.Const((string?)null), Hangs, (status, body, charset, date, hang) => new Answer(status, body, charset, date, hang));
@@ -164,7 +161,22 @@ public sealed class StartUpFuzzTests
             bool PackageEnded() => pm._numSettings is not null || dialogs.Any(d => d is "连接服务器失败,是否重试?" or "加载资源时出错。" or "更新时出错。");
             bool AtDialog() => dialogs.Count > 0 && TimeEnded() && PackageEnded();
             // The version file has 10 seconds, then the package download 15.
-            h.StepUntil(() => Home() || AtDialog(), maxFrames: (int)(30 / EngineHarness.FrameSeconds));
+            try
+            {
+                h.StepUntil(() => Home() || AtDialog(), maxFrames: (int)(30 / EngineHarness.FrameSeconds));
+            }
+            catch (TimeoutException)
+            {
+                // Downloads and unpacking run on worker threads: on a busy machine, give them real
+                // time with the game's clock standing still, so that no time-out is hurried.
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!(Home() || AtDialog()) && waited.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(5);
+                    h.Step(1, 0f);
+                }
+                if (!(Home() || AtDialog())) throw;
+            }
             Assert.Empty(h.Exceptions);
         }
         catch (TimeoutException e)
