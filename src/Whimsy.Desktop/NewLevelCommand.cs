@@ -17,7 +17,6 @@ public static partial class NewLevelCommand
     /// <summary>The usage line.</summary>
     public const string Usage = "usage: whimsy new-level N [content-dir]   (N from 1 to 99)";
 
-    /// <summary>Writes the skeleton; 0 when written, 1 when the level already has a folder, 2 for bad arguments.</summary>
     /// <summary>
     /// The repository's own content folder above <paramref name="from"/> (the folder holding
     /// Whimsy.slnx), where a designer's new level belongs; null outside a checkout. The program's
@@ -31,7 +30,7 @@ public static partial class NewLevelCommand
         return null;
     }
 
-    /// <summary>Runs the command with <paramref name="args"/>, writing into the checkout's content folder (else <paramref name="defaultContentDir"/>); 0 on success.</summary>
+    /// <summary>Writes the skeleton; 0 when written, 1 when the level already has a folder, 2 for bad arguments.</summary>
     public static int Run(string[] args, string defaultContentDir, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);

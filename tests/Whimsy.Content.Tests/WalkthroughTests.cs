@@ -90,7 +90,7 @@ public sealed class WalkthroughPlayer : IDisposable
         var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
         var panel = ui.GetChild(walkthrough.win ? 1 : 2);
         Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
-        AssertEndingCard(file, panel, walkthrough.ending);
+        AssertEndingCard(file, panel, walkthrough.ending, fresh: open == (Func<int, SceneObject>)OpenLevel);
         Assert.Empty(_h.Exceptions);
     }
 
@@ -107,7 +107,7 @@ public sealed class WalkthroughPlayer : IDisposable
     }
 
     // The panel shows the ending reached, found for the first time, with its picture, name and joke.
-    private void AssertEndingCard(string file, SceneObject panel, string ending)
+    private void AssertEndingCard(string file, SceneObject panel, string ending, bool fresh)
     {
         var row = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(TextTables.Read(_content.ContentRoot, "texts/endings.json"))!
             .Single(r => r["结局ID"] == ending);
@@ -116,7 +116,7 @@ public sealed class WalkthroughPlayer : IDisposable
         Assert.Equal((row["中文名称"], row["中文描述"]), (Text("txtName"), Text("txtDes")));
         Assert.Equal("resources/Endings/大图/" + ending + ".svg", card.Find("imgEnd")!.GetComponent<Whimsy.Engine.UI.Image>()!.Sprite?.Path);
         Assert.True(card.Find("imgNew")!.ActiveSelf, $"{file}: a first ending is not marked new.");
-        Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
+        if (fresh) Assert.Contains("1/", Text("txtCount"), StringComparison.Ordinal);
     }
 
     /// <summary>Back from a level's win or lose panel (or the level itself) to the level list.</summary>

@@ -46,13 +46,7 @@ public sealed class WholeGameTests : IDisposable
                     _game.BackToLevelList();
                 }
             }
-            else
-            {
-                // a level still being made: no endings, the next level opens by unlocking as a player would with the settings
-                Assert.DoesNotContain(endings, e => e.StartsWith(n + "-", StringComparison.Ordinal));
-                if (Data.unlockMaxLevelIndex < n) Data.unlockMaxLevelIndex = n;
-                continue;
-            }
+            else Assert.Fail($"level {n} has no walkthroughs");
             Assert.True(Data.passMaxLevelIndex >= n - 1, $"level {n} is not marked won");
             if (n < 29) Assert.True(Data.unlockMaxLevelIndex >= n, $"level {n + 1} did not open after level {n}");
             foreach (var ending in endings.Where(e => e.StartsWith(n + "-", StringComparison.Ordinal)))
@@ -64,7 +58,7 @@ public sealed class WholeGameTests : IDisposable
 
         var page = EndingCollections.For(H.Engine)!;
         Assert.All(page.listCollection, e => Assert.True(e.bIsUnlock, $"the gallery still hides the ending {((EndingCollection)e).strId}"));
-        var items = H.Engine.Singletons.Find<ItemCollections>()!;
+        var items = H.Find("GameScreen/PanelRoot/Gallery/ItemsPage").GetComponent<ItemCollections>()!;
         Assert.All(items.listCollection, e => Assert.True(e.bIsUnlock, $"the gallery still hides the item {e.strName}"));
         Assert.Equal(Keys("items.json", "中文名称").Order(), Data.listItemInfoString.Distinct().Order());
         Assert.Empty(H.Exceptions);
