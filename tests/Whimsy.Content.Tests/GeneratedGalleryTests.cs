@@ -16,36 +16,13 @@ namespace Whimsy.Content.Tests;
 /// </summary>
 public sealed class GeneratedGalleryTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-gallery-").FullName;
-    private readonly EngineHarness _h = new();
-    private readonly SaveLibrary _save;
-    private readonly GameServices _services;
-    private readonly HttpClient _http = new();
+    private readonly WalkthroughPlayer _game = new(RepoPaths.Content);
 
-    public GeneratedGalleryTests()
-    {
-        var content = ContentServices.For(_h.Engine, RepoPaths.Content, typeof(GameServices).Assembly);
-        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("gallery", "save"), _h.Log);
-        _services = GameServices.Build(_h.Engine, content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), content.Assets, _save,
-            new PackageStore(RepoPaths.Content, _folder, _h.Log), _http);
-        _h.Engine.Injector = _services.Injector;
-        _services.Initialize();
-        ContentScenes.Register(_h.Engine, content);
-        _h.Engine.Scenes.LoadSceneAsync(0);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 0);
-        _h.Engine.Scenes.LoadSceneAsync(2);
-        _h.StepUntil(() => _h.Engine.Scenes.ActiveSceneIndex == 2);
-        _h.Step(2);
-    }
+    public GeneratedGalleryTests() => _game.OpenGameScene();
 
-    public void Dispose()
-    {
-        _services.Dispose();
-        _http.Dispose();
-        _save.Dispose();
-        _h.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    private EngineHarness _h => _game.Harness;
+
+    public void Dispose() => _game.Dispose();
 
     private SceneObject Gallery(string path) => _h.Engine.FindByPath("GameScreen/PanelRoot/Gallery/" + path)
         ?? throw new Xunit.Sdk.XunitException($"no {path} in the gallery");

@@ -34,8 +34,8 @@ public sealed class Level14WindowTests : IDisposable
         Tap(300, 580);
         Tap(0, -190);
         Tap(260, 390);
-        Tap(190, -530, 600);
-        Tap(190, -530, 600);
+        Tap(190, -492, 600);
+        Tap(190, -492, 600);
         Tap(150, 250, 3800);
         _w.Shot("level14-high-tide");
         var locked = GameWindow.PixelAt("level14-high-tide", KeyX, KeyY);

@@ -3,6 +3,7 @@ using Whimsy.Game.Screens;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class Level20WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("whimsy-level20-").FullName;
