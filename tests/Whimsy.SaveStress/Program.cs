@@ -14,7 +14,11 @@ using var save = new SaveLibrary(args[0], new DeviceKeyProtector(StressContent.D
 save.Open();
 Console.Out.WriteLine("opened");
 Console.Out.Flush();
-var start = StressContent.Generation(save.Read("A")) + 1;
+// A run killed between A and B left B one generation behind: bring it level before writing on, as a
+// game finishes a save it had begun, so that a second such kill cannot leave B two behind.
+var last = StressContent.Generation(save.Read("A"));
+if (StressContent.Generation(save.Read("B")) < last) save.Write("B", StressContent.Make('B', last));
+var start = last + 1;
 for (var n = start; ; n++)
 {
     save.Write("A", StressContent.Make('A', n));
