@@ -61,39 +61,34 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 
+var host = new RaylibHost(new RaylibHostOptions
+{
+    Title = $"{StartScreenLayout.Title} Whimsy",
+    Width = shotsPlan is null ? settings.Window.Width : Shots.WindowWidth,
+    Height = shotsPlan is null ? settings.Window.Height : Shots.WindowHeight,
+    ContentRoot = contentRoot,
+    ScreenshotPath = settings.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+    ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+    ExitAfterFrames = settings.ExitAfterFrames,
+    PlacementFile = Path.Combine(dataDir, "window.txt"),
+    // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
+    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shotsPlan is null,
+    FixedFrameTime = shotsPlan is null ? null : Shots.FrameTime,
+});
+
+// The vector-art rasteriser is slow the first time it runs; it warms up on its own thread while
+// the services compose on another and the window opens on this one.
+var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
 var deviceId = DeviceIdentity.Resolve(dataDir);
 using var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
-try
-{
-    save.Open();
-}
-catch (SaveInUseException e)
-{
-    log.LogError(e.Message);
-    Console.Error.WriteLine(e.Message);
-    return 4;
-}
-
 using var http = new HttpClient();
-GameServices services;
-Shots? shots = null;
-DesignerTools? tools = null;
-try
-{
-    var content = GameComposition.Content(engine, contentRoot);
-    services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
-    ContentScenes.Register(engine, content);
-    HotReload.Attach(engine, content);
-    DesignerStart.Apply(engine, services, settings);
-    if (settings.Dev.Enabled && shotsPlan is null) tools = DesignerTools.Attach(engine, services, contentRoot);
-    if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot);
-}
-catch (ContentException e)
-{
-    log.LogError($"The game's content is broken: {e.Message}");
-    return 3;
-}
+var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, save, http, settings, dataDir, deviceId, shotsPlan));
+var opened = host.Open(log);
+var (code, services, shots, tools) = composing.GetAwaiter().GetResult();
+warming.GetAwaiter().GetResult();
+if (code != 0 || services is null) return code;
 using var registry = services;
+if (!opened) return 1;
 
 switch (settings.Demo)
 {
@@ -102,24 +97,46 @@ switch (settings.Demo)
 }
 engine.Scenes.LoadSceneAsync(0);
 
-var host = new RaylibHost(new RaylibHostOptions
+return host.Run(engine, new RaylibFrameHooks
 {
-    Title = $"{StartScreenLayout.Title} Whimsy",
-    Width = shots is null ? settings.Window.Width : Shots.WindowWidth,
-    Height = shots is null ? settings.Window.Height : Shots.WindowHeight,
-    ContentRoot = contentRoot,
-    ScreenshotPath = settings.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-    ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
-    ExitAfterFrames = settings.ExitAfterFrames,
-    PlacementFile = Path.Combine(dataDir, "window.txt"),
-    // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
-    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shots is null,
-    FixedFrameTime = shots is null ? null : Shots.FrameTime,
     AfterFrame = shots is null ? null : shots.AfterFrame,
     ShouldDraw = shots is null ? null : shots.ShouldDraw,
     DrawOverlay = tools is null ? null : tools.Draw,
 });
-return host.Run(engine);
+
+// Opens the save file and composes the services, the scenes and the designer's tools; a non-zero
+// code is the process's exit code when that fails.
+static (int Code, GameServices? Services, Shots? Shots, DesignerTools? Tools) Compose(GameEngine engine, string contentRoot, SaveLibrary save, HttpClient http,
+    DesktopSettings settings, string dataDir, string deviceId, (string Levels, string Lang, string Out)? shotsPlan)
+{
+    var log = engine.Log;
+    try
+    {
+        save.Open();
+    }
+    catch (SaveInUseException e)
+    {
+        log.LogError(e.Message);
+        Console.Error.WriteLine(e.Message);
+        return (4, null, null, null);
+    }
+    try
+    {
+        var content = GameComposition.Content(engine, contentRoot);
+        var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
+        ContentScenes.Register(engine, content);
+        HotReload.Attach(engine, content);
+        DesignerStart.Apply(engine, services, settings);
+        var tools = settings.Dev.Enabled && shotsPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
+        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot) : null;
+        return (0, services, shots, tools);
+    }
+    catch (ContentException e)
+    {
+        log.LogError($"The game's content is broken: {e.Message}");
+        return (3, null, null, null);
+    }
+}
 
 static void DeleteQuietly(string folder)
 {

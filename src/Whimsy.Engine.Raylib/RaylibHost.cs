@@ -27,7 +27,15 @@ public sealed class RaylibHost
     /// <summary>The host logs "First N frames shown" once this many frames are on screen, so a watcher knows input will be read.</summary>
     public const int FirstFramesLogged = 3;
 
+    /// <summary>
+    /// The start of the line logged when the first frame of the first scene is on screen; the time since the
+    /// process started follows it ("First scene frame shown after 640 ms").
+    /// </summary>
+    public const string FirstFrameShownLine = "First scene frame shown after";
+
     private readonly RaylibHostOptions _options;
+    private bool _firstSceneShown;
+    private RaylibFrameHooks _hooks = new();
     private DrawList _frame = new();
     private DrawList _shown = new();
     private (int, int) _shownSize;
@@ -37,16 +45,22 @@ public sealed class RaylibHost
     /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
     public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
 
-    /// <summary>Runs <paramref name="engine"/> in the window until it closes; returns the process exit code.</summary>
-    public int Run(GameEngine engine)
+    /// <summary>Whether the window is open (after <see cref="Open"/> succeeded, until <see cref="Run"/> returns).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Opens the window, logging to <paramref name="log"/>; false when there is no display. Touches no
+    /// engine, so the game's services may be composed on another thread meanwhile. Call on the main thread.
+    /// </summary>
+    public bool Open(Logging.EngineLog log)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        var log = engine.Log;
+        ArgumentNullException.ThrowIfNull(log);
+        if (IsOpen) return true;
         // raylib crashes the process when it cannot reach a display, so look for one first.
         if (MissingDisplay() is { } missing)
         {
             log.LogError($"The window could not be opened (is there a display? try xvfb-run): {missing}");
-            return 1;
+            return false;
         }
         // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
         if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
@@ -58,12 +72,26 @@ public sealed class RaylibHost
         if (!RL.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
-            return 1;
+            return false;
         }
         if (_options.RestorePlacement && _options.PlacementFile is { } kept) WindowPlacement.Restore(kept, log);
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
+        IsOpen = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="engine"/> in the window until it closes (opening it first unless
+    /// <see cref="Open"/> did); returns the process exit code. <paramref name="hooks"/> adds work around each frame.
+    /// </summary>
+    public int Run(GameEngine engine, RaylibFrameHooks? hooks = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var log = engine.Log;
+        if (!Open(log)) return 1;
+        _hooks = hooks ?? new RaylibFrameHooks();
         var audio = new RaylibAudioDevice(log);
         if (audio.IsReady) engine.Audio.Device = audio;
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
@@ -85,6 +113,7 @@ public sealed class RaylibHost
             font.Dispose();
             audio.Dispose();
             RL.CloseWindow();
+            IsOpen = false;
         }
     }
 
@@ -103,7 +132,7 @@ public sealed class RaylibHost
             ReadKeyboard(engine.Keyboard);
             engine.Step(_options.FixedFrameTime ?? RL.GetFrameTime());
             ShowCursor(engine.PointerOverClickable);
-            if (_options.ShouldDraw is { } draw && !draw())
+            if (_hooks.ShouldDraw is { } draw && !draw())
             {
                 RL.PollInputEvents();
                 continue;
@@ -111,7 +140,7 @@ public sealed class RaylibHost
 
             _frame.Clear();
             SceneDrawer.Draw(engine, _frame);
-            _options.DrawOverlay?.Invoke(_frame);
+            _hooks.DrawOverlay?.Invoke(_frame);
             // A puzzle sits still while the player thinks: when the scene would draw exactly what is
             // on screen, the last picture is shown again instead of drawing it anew.
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
@@ -128,7 +157,12 @@ public sealed class RaylibHost
             RL.ClearBackground(Backdrop);
             renderer.Present();
             RL.EndDrawing();
-            _options.AfterFrame?.Invoke(() => Grab(renderer.Frame));
+            _hooks.AfterFrame?.Invoke(() => Grab(renderer.Frame));
+            if (!_firstSceneShown && engine.Scenes.ActiveSceneIndex >= 0)
+            {
+                _firstSceneShown = true;
+                log.Log($"{FirstFrameShownLine} {SinceProcessStart().TotalMilliseconds:0} ms");
+            }
             if (engine.Clock.FrameCount == FirstFramesLogged) log.Log($"First {FirstFramesLogged} frames shown");
 
             if (RL.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
@@ -145,6 +179,12 @@ public sealed class RaylibHost
             if (last) break;
         }
         return exitCode;
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     private void ShowCursor(bool hand)

@@ -1,0 +1,80 @@
+using System.Text.RegularExpressions;
+using Whimsy.Engine;
+using Whimsy.Engine.Drawing;
+
+namespace Whimsy.Desktop;
+
+/// <summary>
+/// Start-up work that runs beside the opening window: the first frame is shown sooner when the
+/// services compose and the vector-art rasteriser warms up while the window system answers.
+/// </summary>
+public static partial class GameStart
+{
+    /// <summary>The scene file shown first; its vector art is rasterised before the first frame asks for it.</summary>
+    public const string FirstScene = "scenes/start.yaml";
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a thread of its own as if on the main thread before the first
+    /// frame: <paramref name="engine"/> is current and work it posts runs in the frame loop.
+    /// </summary>
+    public static Task<T> OffMainThread<T>(GameEngine engine, Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(work);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+            using var current = engine.MakeCurrent();
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up",
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    /// <summary>
+    /// Rasterises the vector art the first scene names, once, on a worker thread, so the rasteriser's
+    /// own first run (loading and compiling it) is paid while the window opens. Art it cannot read is
+    /// left for the frame to report.
+    /// </summary>
+    public static Task WarmVectorArt(SpriteLibrary sprites, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        return Task.Run(() =>
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(Path.Combine(contentRoot, FirstScene));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return;
+            }
+            foreach (var path in VectorArtNamedIn(text))
+                sprites.Pixels(sprites.Get(path));
+        });
+    }
+
+    /// <summary>The distinct SVG paths a scene file's sprites name, in the order they first appear.</summary>
+    public static IReadOnlyList<string> VectorArtNamedIn(string sceneText)
+    {
+        ArgumentNullException.ThrowIfNull(sceneText);
+        return SvgPath().Matches(sceneText).Select(m => m.Groups[1].Value).Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    [GeneratedRegex(@"Sprite:\s*['""]?([^\s,'""}]+\.svg)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex SvgPath();
+}
