@@ -31,6 +31,8 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
+        // The preferences' key takes a while to derive; it is derived while the settings load.
+        var preferences = Task.Run(() => PreferenceStore.Open(dataFolder, deviceId, engine.Log));
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
         var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log) { Clock = engine.TimeProvider }.WithLimits(packageLimits ?? PackageLimits.Default);
         var hosts = new HostBridgeRegistry();
@@ -38,7 +40,7 @@ public static class GameComposition
         hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,
             () => engine.Singletons.Find<Whimsy.Game.Data.SaveHandler>()?.ApplyChangesToDatabase()));
         var services = GameServices.Build(engine, installer, content.Assets, save, packages, http, network,
-            PreferenceStore.Open(dataFolder, deviceId, engine.Log), hosts);
+            preferences.GetAwaiter().GetResult(), hosts);
         engine.Injector = services.Injector;
         services.Initialize();
         return services;

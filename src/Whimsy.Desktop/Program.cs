@@ -79,62 +79,71 @@ var host = new RaylibHost(new RaylibHostOptions
 // The vector-art rasteriser is slow the first time it runs; it warms up on its own thread while
 // the services compose on another and the window opens on this one.
 var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
-var deviceId = DeviceIdentity.Resolve(dataDir);
-using var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
 using var http = new HttpClient();
-var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, save, http, settings, dataDir, deviceId, shotsPlan));
+var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, http, settings, dataDir, shotsPlan));
 var opened = host.Open(log);
-var (code, services, shots, tools) = composing.GetAwaiter().GetResult();
+var started = composing.GetAwaiter().GetResult();
 warming.GetAwaiter().GetResult();
-if (code != 0 || services is null) return code;
-using var registry = services;
+using var save = started.Save;
+using var registry = started.Services;
+if (started.Code != 0) return started.Code;
 if (!opened) return 1;
-
-switch (settings.Demo)
-{
-    case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
-    case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
-}
-engine.Scenes.LoadSceneAsync(0);
-
 return host.Run(engine, new RaylibFrameHooks
 {
-    AfterFrame = shots is null ? null : shots.AfterFrame,
-    ShouldDraw = shots is null ? null : shots.ShouldDraw,
-    DrawOverlay = tools is null ? null : tools.Draw,
+    AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
+    ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
+    DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
 });
 
-// Opens the save file and composes the services, the scenes and the designer's tools; a non-zero
-// code is the process's exit code when that fails.
-static (int Code, GameServices? Services, Shots? Shots, DesignerTools? Tools) Compose(GameEngine engine, string contentRoot, SaveLibrary save, HttpClient http,
-    DesktopSettings settings, string dataDir, string deviceId, (string Levels, string Lang, string Out)? shotsPlan)
+// Opens the save file and composes the services, the scenes and the designer's tools, then asks
+// for the first scene. The save file's key is derived while the content loads. A non-zero code is
+// the process's exit code when that fails.
+static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools) Compose(GameEngine engine, string contentRoot, HttpClient http,
+    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out)? shotsPlan)
 {
     var log = engine.Log;
-    try
+    var opening = Task.Run(() =>
     {
-        save.Open();
-    }
-    catch (SaveInUseException e)
-    {
-        log.LogError(e.Message);
-        Console.Error.WriteLine(e.Message);
-        return (4, null, null, null);
-    }
+        var deviceId = DeviceIdentity.Resolve(dataDir);
+        var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
+        try
+        {
+            save.Open();
+            return (deviceId, save, (SaveInUseException?)null);
+        }
+        catch (SaveInUseException e)
+        {
+            return (deviceId, save, e);
+        }
+    });
     try
     {
         var content = GameComposition.Content(engine, contentRoot);
+        var (deviceId, save, inUse) = opening.GetAwaiter().GetResult();
+        if (inUse is not null)
+        {
+            log.LogError(inUse.Message);
+            Console.Error.WriteLine(inUse.Message);
+            return (4, save, null, null, null);
+        }
         var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
         ContentScenes.Register(engine, content);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
         var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot) : null;
-        return (0, services, shots, tools);
+        switch (settings.Demo)
+        {
+            case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
+            case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
+        }
+        engine.Scenes.LoadSceneAsync(0);
+        return (0, save, services, shots, tools);
     }
     catch (ContentException e)
     {
         log.LogError($"The game's content is broken: {e.Message}");
-        return (3, null, null, null);
+        return (3, opening.GetAwaiter().GetResult().save, null, null, null);
     }
 }
 

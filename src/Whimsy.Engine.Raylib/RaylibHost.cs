@@ -36,6 +36,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions _options;
     private bool _firstSceneShown;
     private RaylibFrameHooks _hooks = new();
+    private RaylibAudioDevice? _audio;
     private DrawList _frame = new();
     private DrawList _shown = new();
     private (int, int) _shownSize;
@@ -49,7 +50,7 @@ public sealed class RaylibHost
     public bool IsOpen { get; private set; }
 
     /// <summary>
-    /// Opens the window, logging to <paramref name="log"/>; false when there is no display. Touches no
+    /// Opens the window and the audio device, logging to <paramref name="log"/>; false when there is no display. Touches no
     /// engine, so the game's services may be composed on another thread meanwhile. Call on the main thread.
     /// </summary>
     public bool Open(Logging.EngineLog log)
@@ -78,6 +79,7 @@ public sealed class RaylibHost
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);
+        _audio = new RaylibAudioDevice(log);
         IsOpen = true;
         return true;
     }
@@ -92,7 +94,7 @@ public sealed class RaylibHost
         var log = engine.Log;
         if (!Open(log)) return 1;
         _hooks = hooks ?? new RaylibFrameHooks();
-        var audio = new RaylibAudioDevice(log);
+        var audio = _audio!;
         if (audio.IsReady) engine.Audio.Device = audio;
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
         var textures = new TextureCache(engine.Sprites);
@@ -112,6 +114,7 @@ public sealed class RaylibHost
             textures.Dispose();
             font.Dispose();
             audio.Dispose();
+            _audio = null;
             RL.CloseWindow();
             IsOpen = false;
         }
