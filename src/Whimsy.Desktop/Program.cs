@@ -16,6 +16,7 @@ if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
 (string Levels, string Lang, string Out)? shotsPlan = null;
+string? tourPlan = null;
 DesktopSettings settings;
 try
 {
@@ -24,6 +25,10 @@ try
         var (levels, lang, output, rest) = Shots.Parse(args[1..]);
         shotsPlan = (levels, lang, output);
         args = rest;
+    }
+    else if (args.Length > 0 && args[0] == "tour")
+    {
+        (tourPlan, args) = LevelTour.Parse(args[1..]);
     }
     settings = DesktopSettings.Load(args, Path.Combine(AppContext.BaseDirectory, "content"));
 }
@@ -35,7 +40,7 @@ catch (ArgumentException e)
 }
 
 // A designer's --level run without --data-dir leaves the player's own progress alone.
-var throwAway = (settings.Level is not null || shotsPlan is not null) && string.IsNullOrWhiteSpace(settings.DataDir);
+var throwAway = (settings.Level is not null || shotsPlan is not null || tourPlan is not null) && string.IsNullOrWhiteSpace(settings.DataDir);
 var dataDir = throwAway
     ? Directory.CreateTempSubdirectory("whimsy-level-").FullName
     : Path.GetFullPath(string.IsNullOrWhiteSpace(settings.DataDir) ? UserDataFolder.Default("Whimsy") : settings.DataDir);
@@ -72,15 +77,15 @@ var host = new RaylibHost(new RaylibHostOptions
     ExitAfterFrames = settings.ExitAfterFrames,
     PlacementFile = Path.Combine(dataDir, "window.txt"),
     // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
-    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shotsPlan is null,
-    FixedFrameTime = shotsPlan is null ? null : Shots.FrameTime,
+    RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shotsPlan is null && tourPlan is null,
+    FixedFrameTime = shotsPlan is not null ? Shots.FrameTime : tourPlan is not null ? LevelTour.FrameTime : null,
 });
 
 // The vector-art rasteriser is slow the first time it runs; it warms up on its own thread while
 // the services compose on another and the window opens on this one.
 var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
 using var http = new HttpClient();
-var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, http, settings, dataDir, shotsPlan));
+var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, http, settings, dataDir, shotsPlan, tourPlan));
 var opened = host.Open(log);
 var started = composing.GetAwaiter().GetResult();
 warming.GetAwaiter().GetResult();
@@ -88,6 +93,7 @@ using var save = started.Save;
 using var registry = started.Services;
 if (started.Code != 0) return started.Code;
 if (!opened) return 1;
+if (started.Tour is { } tour) tour.Textures = () => host.Textures;
 return host.Run(engine, new RaylibFrameHooks
 {
     AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
@@ -98,8 +104,8 @@ return host.Run(engine, new RaylibFrameHooks
 // Opens the save file and composes the services, the scenes and the designer's tools, then asks
 // for the first scene. The save file's key is derived while the content loads. A non-zero code is
 // the process's exit code when that fails.
-static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools) Compose(GameEngine engine, string contentRoot, HttpClient http,
-    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out)? shotsPlan)
+static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools, LevelTour? Tour) Compose(GameEngine engine, string contentRoot, HttpClient http,
+    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out)? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
     var opening = Task.Run(() =>
@@ -124,26 +130,27 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         {
             log.LogError(inUse.Message);
             Console.Error.WriteLine(inUse.Message);
-            return (4, save, null, null, null);
+            return (4, save, null, null, null, null);
         }
         var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
         ContentScenes.Register(engine, content);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
-        var tools = settings.Dev.Enabled && shotsPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
+        var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
         var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot) : null;
+        var tour = tourPlan is { } levels ? LevelTour.Attach(engine, services, levels, contentRoot) : null;
         switch (settings.Demo)
         {
             case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
             case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
         }
         engine.Scenes.LoadSceneAsync(0);
-        return (0, save, services, shots, tools);
+        return (0, save, services, shots, tools, tour);
     }
     catch (ContentException e)
     {
         log.LogError($"The game's content is broken: {e.Message}");
-        return (3, opening.GetAwaiter().GetResult().save, null, null, null);
+        return (3, opening.GetAwaiter().GetResult().save, null, null, null, null);
     }
 }
 

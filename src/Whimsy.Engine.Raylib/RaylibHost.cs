@@ -37,6 +37,7 @@ public sealed class RaylibHost
     private bool _firstSceneShown;
     private RaylibFrameHooks _hooks = new();
     private RaylibAudioDevice? _audio;
+    private TextureCache? _textures;
     private DrawList _frame = new();
     private DrawList _shown = new();
     private (int, int) _shownSize;
@@ -45,6 +46,9 @@ public sealed class RaylibHost
 
     /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
     public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>The GPU textures of sprites the window holds and their bytes (none while it is closed).</summary>
+    public (int Count, long Bytes) Textures => _textures is { } t ? (t.Count, t.Bytes) : (0, 0);
 
     /// <summary>Whether the window is open (after <see cref="Open"/> succeeded, until <see cref="Run"/> returns).</summary>
     public bool IsOpen { get; private set; }
@@ -98,6 +102,7 @@ public sealed class RaylibHost
         if (audio.IsReady) engine.Audio.Device = audio;
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
         var textures = new TextureCache(engine.Sprites);
+        _textures = textures;
         var shaders = new Shaders();
         var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders, engine.TextMetrics);
         try
@@ -112,6 +117,7 @@ public sealed class RaylibHost
             renderer.Dispose();
             shaders.Dispose();
             textures.Dispose();
+            _textures = null;
             font.Dispose();
             audio.Dispose();
             _audio = null;

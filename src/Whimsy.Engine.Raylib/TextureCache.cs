@@ -19,6 +19,30 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(SpriteLibrary sprites) => _sprites = sprites;
 
+    /// <summary>Textures held.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _textures.Values)
+                if (t is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Bytes of the textures held (four a pixel).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var t in _textures.Values)
+                if (t is { } x) n += 4L * x.Width * x.Height;
+            return n;
+        }
+    }
+
     /// <summary>The texture for drawing <paramref name="sprite"/> <paramref name="pixelWidth"/> pixels wide, or null when it has no picture.</summary>
     public Texture2D? Get(Sprite sprite, float pixelWidth)
     {
