@@ -91,7 +91,8 @@ public sealed class LevelTour
     {
         var (count, bytes) = Textures();
         var resident = Environment.WorkingSet;
-        return $"textures {count} ({bytes} bytes), resident {resident / (1 << 20)} MiB";
+        var managed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        return $"textures {count} ({bytes} bytes), resident {resident / (1 << 20)} MiB, managed heap {managed / (1 << 20)} MiB";
     }
 
     // The most the process has held resident (Linux reports it; elsewhere the resident size now).

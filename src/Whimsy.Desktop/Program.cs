@@ -99,6 +99,9 @@ return host.Run(engine, new RaylibFrameHooks
     AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
     ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
     DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
+    // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
+    ArtGroup = () => engine.Singletons.Find<GameSceneManager>() is { SceneRoot.Children.Count: > 0, PreScene: { } level } ? level : null,
+    SharedArt = sprite => sprite.Path.StartsWith("art/ui/", StringComparison.Ordinal),
 });
 
 // Opens the save file and composes the services, the scenes and the designer's tools, then asks

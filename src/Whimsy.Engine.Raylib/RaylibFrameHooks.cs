@@ -1,8 +1,17 @@
 namespace Whimsy.Engine.Raylib;
 
-/// <summary>Work a tool adds around the host's frames; each is optional.</summary>
+/// <summary>What the game and its tools add around the host's frames; each is optional.</summary>
 public sealed record RaylibFrameHooks
 {
+    /// <summary>
+    /// The art group on screen (a level), or null on the screens every group shares. When it changes,
+    /// the textures drawn only for the group that left are released (see <see cref="SharedArt"/>).
+    /// </summary>
+    public Func<object?>? ArtGroup { get; init; }
+
+    /// <summary>Art that is kept whichever group drew it first (the frames of panels every level opens).</summary>
+    public Func<Whimsy.Engine.Drawing.Sprite, bool>? SharedArt { get; init; }
+
     /// <summary>Called after each frame is shown, with a way to read that frame's pixels (width, height, RGBA rows top first).</summary>
     public Action<Func<(int Width, int Height, byte[] Rgba)>>? AfterFrame { get; init; }
 

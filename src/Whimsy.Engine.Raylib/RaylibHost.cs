@@ -101,7 +101,7 @@ public sealed class RaylibHost
         var audio = _audio!;
         if (audio.IsReady) engine.Audio.Device = audio;
         var font = new FontAtlas(Path.Combine(_options.ContentRoot, _options.FontPath), log);
-        var textures = new TextureCache(engine.Sprites);
+        var textures = new TextureCache(engine.Sprites, _hooks.SharedArt);
         _textures = textures;
         var shaders = new Shaders();
         var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders, engine.TextMetrics);
@@ -141,6 +141,7 @@ public sealed class RaylibHost
             ReadKeyboard(engine.Keyboard);
             engine.Step(_options.FixedFrameTime ?? RL.GetFrameTime());
             ShowCursor(engine.PointerOverClickable);
+            FollowArtGroup(log);
             if (_hooks.ShouldDraw is { } draw && !draw())
             {
                 RL.PollInputEvents();
@@ -194,6 +195,25 @@ public sealed class RaylibHost
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return DateTime.Now - self.StartTime;
+    }
+
+    // When the group on screen changes, the art the group that left drew for itself alone goes, and
+    // a compacting collection hands its decoded pictures back to the system.
+    private void FollowArtGroup(Logging.EngineLog log)
+    {
+        if (_hooks.ArtGroup is not { } find || _textures is not { } textures) return;
+        var group = find();
+        if (Equals(group, textures.Group)) return;
+        var left = textures.Group;
+        textures.Group = group;
+        if (left is null) return;
+        var took = System.Diagnostics.Stopwatch.StartNew();
+        var released = textures.Release(left);
+        if (released == 0) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeMemory.Trim();
+        log.Log($"Released {released} textures of {left} in {took.ElapsedMilliseconds} ms; {textures.Count} kept ({textures.Bytes} bytes)");
     }
 
     private void ShowCursor(bool hand)

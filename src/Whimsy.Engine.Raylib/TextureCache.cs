@@ -10,14 +10,29 @@ namespace Whimsy.Engine.Raylib;
 /// one picture shown at two sizes in one frame (a bag slot and the pick-up card) draws both from
 /// textures that stay valid until the frame is shown.
 /// </summary>
+/// <remarks>
+/// Textures belong to the art group on screen when they are drawn (a level, say): <see cref="Release"/>
+/// lets go of a group's textures, and of the decoded pictures behind them, once it has left the
+/// screen. A texture drawn while no group is on screen, or of a sprite the shared-art test accepts,
+/// is shared and kept until the cache is disposed.
+/// </remarks>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private const float StepsPerOctave = 4f;
 
     private readonly SpriteLibrary _sprites;
-    private readonly Dictionary<(Sprite Sprite, int Step), Texture2D?> _textures = new();
+    private readonly Func<Sprite, bool> _isShared;
+    private readonly Dictionary<(Sprite Sprite, int Step), Entry> _textures = new();
+    private readonly List<(Sprite Sprite, int Step)> _leaving = new();
 
-    public TextureCache(SpriteLibrary sprites) => _sprites = sprites;
+    public TextureCache(SpriteLibrary sprites, Func<Sprite, bool>? isShared = null)
+    {
+        _sprites = sprites;
+        _isShared = isShared ?? (_ => false);
+    }
+
+    /// <summary>The art group on screen now (null: the shared screens); textures drawn from now on belong to it.</summary>
+    public object? Group { get; set; }
 
     /// <summary>Textures held.</summary>
     public int Count
@@ -25,8 +40,8 @@ internal sealed unsafe class TextureCache : IDisposable
         get
         {
             var n = 0;
-            foreach (var t in _textures.Values)
-                if (t is not null) n++;
+            foreach (var e in _textures.Values)
+                if (e.Texture is not null) n++;
             return n;
         }
     }
@@ -37,8 +52,8 @@ internal sealed unsafe class TextureCache : IDisposable
         get
         {
             long n = 0;
-            foreach (var t in _textures.Values)
-                if (t is { } x) n += 4L * x.Width * x.Height;
+            foreach (var e in _textures.Values)
+                if (e.Texture is { } t) n += 4L * t.Width * t.Height;
             return n;
         }
     }
@@ -48,17 +63,56 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         var vector = SpriteLibrary.IsVector(sprite);
         var step = vector ? (int)MathF.Ceiling(MathF.Log2(Math.Max(pixelWidth, 1f)) * StepsPerOctave) : 0;
-        if (_textures.TryGetValue((sprite, step), out var cached)) return cached;
+        if (_textures.TryGetValue((sprite, step), out var cached))
+        {
+            // Drawn on a shared screen it is shared from now on; drawn in another group it moves there.
+            if (Group is null) cached.Shared = true;
+            else if (!cached.Shared) cached.Group = Group;
+            return cached.Texture;
+        }
         var texture = Rasterise(sprite, vector, MathF.Pow(2f, step / StepsPerOctave));
-        _textures[(sprite, step)] = texture;
+        _textures[(sprite, step)] = new Entry(texture, Group, Group is null || _isShared(sprite));
         return texture;
+    }
+
+    /// <summary>
+    /// Unloads the textures that belong to <paramref name="group"/> alone and lets the sprite library
+    /// forget the pictures no texture is left of; returns how many textures went.
+    /// </summary>
+    public int Release(object group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        _leaving.Clear();
+        foreach (var (key, entry) in _textures)
+            if (!entry.Shared && Equals(entry.Group, group)) _leaving.Add(key);
+        var unloaded = 0;
+        foreach (var key in _leaving)
+        {
+            _textures.Remove(key, out var entry);
+            if (entry!.Texture is { } t)
+            {
+                RL.UnloadTexture(t);
+                unloaded++;
+            }
+        }
+        foreach (var (sprite, _) in _leaving)
+            if (!Holds(sprite)) _sprites.Forget(sprite);
+        _leaving.Clear();
+        return unloaded;
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-            if (texture is { } t) RL.UnloadTexture(t);
+        foreach (var entry in _textures.Values)
+            if (entry.Texture is { } t) RL.UnloadTexture(t);
         _textures.Clear();
+    }
+
+    private bool Holds(Sprite sprite)
+    {
+        foreach (var key in _textures.Keys)
+            if (ReferenceEquals(key.Sprite, sprite)) return true;
+        return false;
     }
 
     private Texture2D? Rasterise(Sprite sprite, bool vector, float pixelWidth)
@@ -87,5 +141,14 @@ internal sealed unsafe class TextureCache : IDisposable
             RL.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
+    }
+
+    private sealed class Entry(Texture2D? texture, object? group, bool shared)
+    {
+        public Texture2D? Texture { get; } = texture;
+
+        public object? Group { get; set; } = group;
+
+        public bool Shared { get; set; } = shared;
     }
 }

@@ -56,6 +56,13 @@ public sealed class SpriteLibrary
         return Decode(sprite, Math.Clamp(scale, 0.01f, 16f));
     }
 
+    /// <summary>Lets go of the decoded picture of <paramref name="sprite"/> (art no longer on screen); it is decoded again when asked for.</summary>
+    public void Forget(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        _base.TryRemove(sprite.Path, out _);
+    }
+
     private SpriteImage? Decode(Sprite sprite, float scale)
     {
         var full = Path.GetFullPath(Path.Combine(ContentRoot, sprite.Path));
