@@ -24,15 +24,16 @@ public static class GameComposition
     /// </summary>
     /// <remarks>
     /// Every web request goes through <paramref name="http"/>, which the caller owns. The player's preferences are sealed with <paramref name="deviceId"/>; the desktop host,
-    /// configured by <paramref name="host"/>, is the one host class the bridge can create.
+    /// configured by <paramref name="host"/>, is the one host class the bridge can create. <paramref name="preferences"/>, when
+    /// given, is the player's preference store opened ahead (for that device id and folder).
     /// </remarks>
     public static GameServices Compose(GameEngine engine, ContentServices content, SaveLibrary save, HttpClient http, Whimsy.Game.Data.NetworkSettings network,
-        DesktopHostSettings host, string dataFolder, string deviceId, PackageLimits? packageLimits = null)
+        DesktopHostSettings host, string dataFolder, string deviceId, PackageLimits? packageLimits = null, PreferenceStore? preferences = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
-        // The preferences' key takes a while to derive; it is derived while the settings load.
-        var preferences = Task.Run(() => PreferenceStore.Open(dataFolder, deviceId, engine.Log));
+        // The preferences' key takes a while to derive; unless the caller opened them already, it is derived while the settings load.
+        var opening = preferences is null ? Task.Run(() => PreferenceStore.Open(dataFolder, deviceId, engine.Log)) : Task.FromResult(preferences);
         var installer = content.Assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath);
         var packages = new PackageStore(content.ContentRoot, dataFolder, engine.Log) { Clock = engine.TimeProvider }.WithLimits(packageLimits ?? PackageLimits.Default);
         var hosts = new HostBridgeRegistry();
@@ -40,7 +41,7 @@ public static class GameComposition
         hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,
             () => engine.Singletons.Find<Whimsy.Game.Data.SaveHandler>()?.ApplyChangesToDatabase()));
         var services = GameServices.Build(engine, installer, content.Assets, save, packages, http, network,
-            preferences.GetAwaiter().GetResult(), hosts);
+            opening.GetAwaiter().GetResult(), hosts);
         engine.Injector = services.Injector;
         services.Initialize();
         return services;

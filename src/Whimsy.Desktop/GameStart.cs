@@ -43,6 +43,17 @@ public static partial class GameStart
         return done.Task;
     }
 
+    /// <summary>Loads the database engine and runs it once on a throw-away database, so the save file opens at full speed.</summary>
+    public static void WarmDatabase()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Whimsy.Engine.Storage.SaveLibrary).TypeHandle);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT 1";
+        command.ExecuteScalar();
+    }
+
     /// <summary>
     /// Rasterises the vector art the first scene names, once, on a worker thread, so the rasteriser's
     /// own first run (loading and compiling it) is paid while the window opens. Art it cannot read is

@@ -111,31 +111,40 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
     DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out)? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
+    // The save file's key takes a while to derive and the database engine to load: both run beside
+    // the content's loading.
+    var deviceId = DeviceIdentity.Resolve(dataDir);
+    var sqlite = Task.Run(GameStart.WarmDatabase);
     var opening = Task.Run(() =>
     {
-        var deviceId = DeviceIdentity.Resolve(dataDir);
         var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
+        sqlite.GetAwaiter().GetResult();
         try
         {
             save.Open();
-            return (deviceId, save, (SaveInUseException?)null);
+            return (save, (SaveInUseException?)null);
         }
         catch (SaveInUseException e)
         {
-            return (deviceId, save, e);
+            return (save, e);
         }
     });
+    // The preferences are opened (their key derived) once this run holds the data folder, so a second
+    // game on the folder touches none of its files, and beside the content's loading.
+    var preferences = opening.ContinueWith(t => t.Result.Item2 is null ? PreferenceStore.Open(dataDir, deviceId, log) : null,
+        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     try
     {
         var content = GameComposition.Content(engine, contentRoot);
-        var (deviceId, save, inUse) = opening.GetAwaiter().GetResult();
+        var (save, inUse) = opening.GetAwaiter().GetResult();
         if (inUse is not null)
         {
             log.LogError(inUse.Message);
             Console.Error.WriteLine(inUse.Message);
             return (4, save, null, null, null, null);
         }
-        var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages);
+        var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages,
+            preferences.GetAwaiter().GetResult());
         ContentScenes.Register(engine, content);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
