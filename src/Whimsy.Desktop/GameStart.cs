@@ -14,21 +14,23 @@ public static partial class GameStart
     public const string FirstScene = "scenes/start.yaml";
 
     /// <summary>
-    /// Runs <paramref name="work"/> on a thread of its own as if on the main thread before the first
-    /// frame: <paramref name="engine"/> is current and work it posts runs in the frame loop.
+    /// Makes an engine with <paramref name="makeEngine"/> and runs <paramref name="work"/> on it, on a
+    /// thread of their own, as if on the main thread before the first frame: the engine is current and
+    /// work posted to the synchronisation context runs in its frame loop.
     /// </summary>
-    public static Task<T> OffMainThread<T>(GameEngine engine, Func<T> work)
+    public static Task<(GameEngine Engine, T Result)> OffMainThread<T>(Func<GameEngine> makeEngine, Func<GameEngine, T> work)
     {
-        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(makeEngine);
         ArgumentNullException.ThrowIfNull(work);
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<(GameEngine, T)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            SynchronizationContext.SetSynchronizationContext(engine.MainThread);
-            using var current = engine.MakeCurrent();
             try
             {
-                done.SetResult(work());
+                var engine = makeEngine();
+                SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+                using var current = engine.MakeCurrent();
+                done.SetResult((engine, work(engine)));
             }
             catch (Exception e)
             {

@@ -58,13 +58,11 @@ using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLeve
 log.Log($"Whimsy starting; data in {dataDir}");
 
 var contentRoot = Path.GetFullPath(settings.ContentDir!);
-var engine = new GameEngine(log, TimeProvider.System, contentRoot);
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
     if (e.ExceptionObject is Exception ex) log.LogException(ex, "Unhandled");
 };
 R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
-SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 
 var host = new RaylibHost(new RaylibHostOptions
 {
@@ -81,14 +79,19 @@ var host = new RaylibHost(new RaylibHostOptions
     FixedFrameTime = shotsPlan is not null ? Shots.FrameTime : tourPlan is not null ? LevelTour.FrameTime : null,
 });
 
-// The vector-art rasteriser is slow the first time it runs; it warms up on its own thread while
-// the services compose on another and the window opens on this one.
-var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
+// The window opens on this thread while the engine is made and the services compose on another;
+// the vector-art rasteriser, slow the first time it runs, warms up on a third meanwhile.
 using var http = new HttpClient();
-var composing = GameStart.OffMainThread(engine, () => Compose(engine, contentRoot, http, settings, dataDir, shotsPlan, tourPlan));
+var composing = GameStart.OffMainThread(() => new GameEngine(log, TimeProvider.System, contentRoot), engine =>
+{
+    var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
+    var composed = Compose(engine, contentRoot, http, settings, dataDir, shotsPlan, tourPlan);
+    warming.GetAwaiter().GetResult();
+    return composed;
+});
 var opened = host.Open(log);
-var started = composing.GetAwaiter().GetResult();
-warming.GetAwaiter().GetResult();
+var (engine, started) = composing.GetAwaiter().GetResult();
+SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 using var save = started.Save;
 using var registry = started.Services;
 if (started.Code != 0) return started.Code;

@@ -15,7 +15,7 @@ public sealed class GameStartTests : IDisposable
     {
         int? continuedOn = null;
         var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var composed = await GameStart.OffMainThread(_h.Engine, () =>
+        var (engine, composed) = await GameStart.OffMainThread(() => _h.Engine, made =>
         {
             // A service that starts an asynchronous task during composition, as the save and version checks do.
             _ = Continue();
@@ -27,6 +27,7 @@ public sealed class GameStartTests : IDisposable
                 continuedOn = Environment.CurrentManagedThreadId;
             }
         });
+        Assert.Same(_h.Engine, engine);
         Assert.Same(_h.Engine, composed.Current);
         Assert.NotEqual(Environment.CurrentManagedThreadId, composed.CurrentManagedThreadId);
         released.SetResult();
@@ -41,7 +42,7 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public async Task A_failure_in_composition_reaches_the_caller()
     {
-        var failing = GameStart.OffMainThread<int>(_h.Engine, () => throw new InvalidDataException("broken settings"));
+        var failing = GameStart.OffMainThread<int>(() => _h.Engine, _ => throw new InvalidDataException("broken settings"));
         var e = await Assert.ThrowsAsync<InvalidDataException>(() => failing);
         Assert.Equal("broken settings", e.Message);
     }
