@@ -45,4 +45,17 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Null(sprites.Pixels(sprites.Get("fonts/WenQuanYiMicroHei.COPYING")));
         Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("not a picture"));
     }
+
+    [Fact]
+    public void A_forgotten_picture_is_let_go_and_decoded_again_when_asked_for()
+    {
+        var sprites = _h.Engine.Sprites;
+        var star = sprites.Get("demo/star.svg");
+        var first = sprites.Pixels(star)!;
+        Assert.Same(first, sprites.Pixels(star));
+        sprites.Forget(star);
+        var again = sprites.Pixels(star)!;
+        Assert.NotSame(first, again);
+        Assert.Equal(first.Rgba, again.Rgba);
+    }
 }
