@@ -19,7 +19,16 @@ public sealed class AnimationClip
     public List<ClipTrack> Tracks { get; set; } = new();
 
     /// <summary>Seconds from the first key to the last.</summary>
-    public float Length => Tracks.Count == 0 ? 0f : Tracks.Max(t => t.Keys.Count == 0 ? 0f : t.Keys[^1].Time);
+    public float Length
+    {
+        get
+        {
+            var length = 0f;
+            for (var i = 0; i < Tracks.Count; i++)
+                if (Tracks[i].Keys is { Count: > 0 } keys) length = MathF.Max(length, keys[^1].Time);
+            return length;
+        }
+    }
 
     /// <summary>Sets the animated properties under <paramref name="root"/> to their values at <paramref name="time"/>.</summary>
     public void Apply(SceneObject root, float time)

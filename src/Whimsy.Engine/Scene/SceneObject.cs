@@ -178,12 +178,17 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (name.IsEmpty) continue;
             SceneObject? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == name && !child.IsDestroyed)
+                if (name.SequenceEqual(child.Name) && !child.IsDestroyed)
                 {
                     next = child;
                     break;
