@@ -245,8 +245,7 @@ public sealed class GameEngine
         var target = parent ?? SceneRoot;
         if (target.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate {template.Source} under the destroyed object {target.Name}.");
         var root = template.Build(this);
-        root._parent = target;
-        target.ChildList.Add(root);
+        root.AttachTo(target);
         if (target.IsLive) Lifecycle.BringToLife(root, inject);
         return root;
     }
