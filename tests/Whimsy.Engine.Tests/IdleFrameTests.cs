@@ -32,8 +32,8 @@ public sealed class IdleFrameTests : IDisposable
     }
 
     // A screen with what every screen of the game is made of: panels, pictures, best-fitted texts
-    // in three scripts, buttons under a pointer that rests on one, a looping pulse and a routine
-    // that waits frame by frame.
+    // in three scripts, buttons under a pointer that rests on one, a looping pulse, a routine
+    // that waits frame by frame and two trigger areas in contact.
     private void BuildScreen()
     {
         var engine = _h.Engine;
@@ -45,6 +45,8 @@ public sealed class IdleFrameTests : IDisposable
         var picture = engine.CreateObject("Picture", panel);
         picture.Size = new Vector2(200, 200);
         picture.AddComponent<SpriteRenderer>().Sprite = engine.Sprites.Get("art/ui/missing-on-purpose.svg");
+        picture.AddComponent<Whimsy.Engine.Physics.BoxTrigger>();
+        panel.AddComponent<Whimsy.Engine.Physics.CircleTrigger>();
         string[] labels = ["开始游戏，然后一直玩到天黑为止", "Start the game and play on until it is dark", "ゲームをはじめて、暗くなるまで遊ぶ"];
         for (var i = 0; i < labels.Length; i++)
         {
