@@ -1,3 +1,4 @@
+using System.Numerics;
 using Whimsy.Engine.Scene;
 
 namespace Whimsy.Engine.Physics;
@@ -20,11 +21,17 @@ internal sealed class TriggerSystem
     private readonly List<TriggerArea?> _enabled = new();
     private readonly List<TriggerArea> _areas = new();
     private readonly List<int> _large = new();
-    private readonly Dictionary<(int X, int Y), List<int>> _cells = new();
-    private readonly Stack<List<int>> _spareCells = new();
     private readonly List<long> _candidates = new();
     private int _holes;
     private Box[] _bounds = new Box[16];
+    private int[] _bucketStarts = new int[17];
+    private int[] _fill = new int[16];
+    private Member[] _members = new Member[16];
+    private int[] _groupStarts = new int[17];
+    private int[] _groupFill = new int[16];
+    private readonly List<long> _found = new();
+    private (int X, int Y) _gridFrom;
+    private int _gridWidth;
     private HashSet<(TriggerArea, TriggerArea)> _contacts = new();
     private HashSet<(TriggerArea, TriggerArea)> _next = new();
 
@@ -82,8 +89,8 @@ internal sealed class TriggerSystem
         _holes = 0;
     }
 
-    // Every pair of areas whose bounds touch, as (earlier index << 32 | later index), sorted, so
-    // the pairs come in the order of a loop over every pair.
+    // Every pair of areas whose bounds touch, as (earlier index << 32 | later index), in the
+    // order of a loop over every pair: by the earlier area, then by the later.
     private void FindCandidates()
     {
         _candidates.Clear();
@@ -102,83 +109,115 @@ internal sealed class TriggerSystem
         // Cells about as large as an average area: each area lands in a few cells, and a cell holds few areas.
         var cell = finite == 0 ? 1f : (float)Math.Max(extent / finite, 1e-3);
 
-        ReleaseCells();
+        // The grid is a table of buckets filled by counting: each bucket lists the areas of its cells
+        // in index order. Cells that share a bucket only cost a few extra bound tests.
         _large.Clear();
+        var entries = 0;
         for (var i = 0; i < count; i++)
         {
             ref var box = ref _bounds[i];
-            if (!box.IsFinite)
+            if (box.IsFinite)
             {
-                box.Large = true;
+                box.From = (CellOf(box.MinX, cell), CellOf(box.MinY, cell));
+                box.To = (CellOf(box.MaxX, cell), CellOf(box.MaxY, cell));
+                box.Large = ((long)box.To.X - box.From.X + 1) * ((long)box.To.Y - box.From.Y + 1) > MaxCellsPerArea;
+            }
+            else box.Large = true;
+            if (box.Large)
+            {
                 _large.Add(i);
                 continue;
             }
-            var (x0, y0) = (CellOf(box.MinX, cell), CellOf(box.MinY, cell));
-            var (x1, y1) = (CellOf(box.MaxX, cell), CellOf(box.MaxY, cell));
-            if (((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) > MaxCellsPerArea)
-            {
-                box.Large = true;
-                _large.Add(i);
-                continue;
-            }
-            box.Cell = (x0, y0);
-            for (var x = x0; x <= x1; x++)
-                for (var y = y0; y <= y1; y++)
-                    CellList(x, y).Add(i);
+            _gridFrom = entries == 0 ? box.From : (Math.Min(_gridFrom.X, box.From.X), Math.Min(_gridFrom.Y, box.From.Y));
+            entries += (box.To.X - box.From.X + 1) * (box.To.Y - box.From.Y + 1);
+        }
+        // Where the cells the areas cover fit a table not much larger than the entries, each cell
+        // has its own bucket, rows of cells side by side; otherwise cells are hashed.
+        var gridTo = _gridFrom;
+        foreach (var box in _bounds.AsSpan(0, count))
+            if (!box.Large) gridTo = (Math.Max(gridTo.X, box.To.X), Math.Max(gridTo.Y, box.To.Y));
+        var width = (long)gridTo.X - _gridFrom.X + 1;
+        var dense = width * ((long)gridTo.Y - _gridFrom.Y + 1);
+        _gridWidth = dense <= Math.Max(64, 2L * entries) ? (int)width : 0;
+        var buckets = _gridWidth > 0 ? (int)dense : (int)Math.Min(1 << 30, BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, entries)));
+        if (_bucketStarts.Length < buckets + 1) _bucketStarts = new int[buckets + 1];
+        if (_members.Length < entries) _members = new Member[Math.Max(entries, _members.Length * 2)];
+        Array.Clear(_bucketStarts, 0, buckets + 1);
+        var mask = _gridWidth > 0 ? 0 : buckets - 1;
+        for (var i = 0; i < count; i++)
+        {
+            ref var box = ref _bounds[i];
+            if (box.Large) continue;
+            for (var y = box.From.Y; y <= box.To.Y; y++)
+                for (var x = box.From.X; x <= box.To.X; x++)
+                    _bucketStarts[Bucket(x, y, mask) + 1]++;
+        }
+        for (var b = 0; b < buckets; b++) _bucketStarts[b + 1] += _bucketStarts[b];
+        if (_fill.Length < buckets) _fill = new int[buckets];
+        Array.Copy(_bucketStarts, _fill, buckets);
+        for (var i = 0; i < count; i++)
+        {
+            ref var box = ref _bounds[i];
+            if (box.Large) continue;
+            for (var y = box.From.Y; y <= box.To.Y; y++)
+                for (var x = box.From.X; x <= box.To.X; x++)
+                    _members[_fill[Bucket(x, y, mask)]++] = new Member(i, x, y, box);
         }
 
-        foreach (var (at, members) in _cells)
+        // Bucket by bucket, the members lie side by side with their bounds, so the sweep reads memory in order.
+        _found.Clear();
+        for (var bucket = 0; bucket < buckets; bucket++)
         {
-            for (var m = 0; m < members.Count; m++)
-                for (var n = m + 1; n < members.Count; n++)
+            var end = _bucketStarts[bucket + 1];
+            for (var m = _bucketStarts[bucket]; m < end; m++)
+            {
+                ref var a = ref _members[m];
+                for (var n = m + 1; n < end; n++)
                 {
-                    var i = members[m];
-                    var j = members[n];
-                    ref var a = ref _bounds[i];
-                    ref var b = ref _bounds[j];
-                    if (!a.Touches(b)) continue;
+                    ref var b = ref _members[n];
                     // Two areas share every cell their overlap covers; the pair is taken in the first of them only.
-                    var first = (Math.Max(a.Cell.X, b.Cell.X), Math.Max(a.Cell.Y, b.Cell.Y));
-                    if (first != at) continue;
-                    _candidates.Add(Pair(i, j));
+                    if (a.X != b.X || a.Y != b.Y || a.X != Math.Max(a.Box.From.X, b.Box.From.X) || a.Y != Math.Max(a.Box.From.Y, b.Box.From.Y)
+                        || a.Index == b.Index || !a.Box.Touches(b.Box)) continue;
+                    _found.Add(Pair(a.Index, b.Index));
                 }
+            }
         }
-
         // Areas too large (or too far out) for the grid are tried against every other area.
-        for (var m = 0; m < _large.Count; m++)
-        {
-            var i = _large[m];
+        foreach (var i in _large)
             for (var j = 0; j < count; j++)
             {
                 if (j == i || (_bounds[j].Large && j < i)) continue;
                 if (_bounds[i].IsFinite && _bounds[j].IsFinite && !_bounds[i].Touches(_bounds[j])) continue;
-                _candidates.Add(Pair(i, j));
+                _found.Add(Pair(i, j));
             }
-        }
-        _candidates.Sort();
+
+        // In the order of a loop over every pair: counted out by the earlier area, then sorted by the later.
+        if (_groupStarts.Length < count + 1) _groupStarts = new int[Math.Max(count + 1, _groupStarts.Length * 2)];
+        Array.Clear(_groupStarts, 0, count + 1);
+        foreach (var pair in _found) _groupStarts[(int)(pair >> 32) + 1]++;
+        for (var i = 0; i < count; i++) _groupStarts[i + 1] += _groupStarts[i];
+        _candidates.Clear();
+        for (var k = 0; k < _found.Count; k++) _candidates.Add(0);
+        if (_groupFill.Length < count) _groupFill = new int[Math.Max(count, _groupFill.Length * 2)];
+        Array.Copy(_groupStarts, _groupFill, count);
+        foreach (var pair in _found) _candidates[_groupFill[(int)(pair >> 32)]++] = pair;
+        for (var i = 0; i < count; i++)
+            if (_groupStarts[i + 1] - _groupStarts[i] > 1) _candidates.Sort(_groupStarts[i], _groupStarts[i + 1] - _groupStarts[i], null);
+    }
+
+    private int Bucket(int x, int y, int mask)
+    {
+        if (_gridWidth > 0) return (y - _gridFrom.Y) * _gridWidth + (x - _gridFrom.X);
+        var h = (uint)x * 0x9E3779B1u + (uint)y * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h & (uint)mask);
     }
 
     private static long Pair(int i, int j) => i < j ? (long)i << 32 | (uint)j : (long)j << 32 | (uint)i;
 
     private static int CellOf(float coordinate, float cell) => (int)Math.Clamp(Math.Floor(coordinate / (double)cell), int.MinValue / 2, int.MaxValue / 2);
-
-    private List<int> CellList(int x, int y)
-    {
-        if (_cells.TryGetValue((x, y), out var list)) return list;
-        list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>();
-        _cells.Add((x, y), list);
-        return list;
-    }
-
-    private void ReleaseCells()
-    {
-        foreach (var list in _cells.Values)
-        {
-            list.Clear();
-            _spareCells.Push(list);
-        }
-        _cells.Clear();
-    }
 
     private void Tell((TriggerArea A, TriggerArea B) pair, bool enter)
     {
@@ -189,13 +228,19 @@ internal sealed class TriggerSystem
     private void Notify(TriggerArea own, TriggerArea other, bool enter)
     {
         if (own.SceneObject.IsDestroyed) return;
-        foreach (var c in own.SceneObject.Components.ToArray())
+        // A handler may add or remove components; the ones there when the contact changed are told.
+        var components = own.SceneObject.ComponentList;
+        var handlers = 0;
+        foreach (var c in components)
+            if (c is ITriggerHandler) handlers++;
+        if (handlers == 0) return;
+        foreach (var c in components.ToArray())
         {
             if (c is not ITriggerHandler handler || c.IsDestroyed || !c.Enabled) continue;
-            _engine.Lifecycle.Invoke(c, enter ? "OnTriggerEnter2D" : "OnTriggerExit2D", _ =>
+            _engine.Lifecycle.Invoke(c, enter ? "OnTriggerEnter2D" : "OnTriggerExit2D", (Handler: handler, Other: other, Enter: enter), static (_, call) =>
             {
-                if (enter) handler.OnTriggerEnter2D(other);
-                else handler.OnTriggerExit2D(other);
+                if (call.Enter) call.Handler.OnTriggerEnter2D(call.Other);
+                else call.Handler.OnTriggerExit2D(call.Other);
             });
         }
     }
@@ -203,16 +248,20 @@ internal sealed class TriggerSystem
     // Pairs are unordered; order them by id so each contact has one key.
     private static (TriggerArea, TriggerArea) Key(TriggerArea a, TriggerArea b) => a.Id < b.Id ? (a, b) : (b, a);
 
+    // An area entered in a grid cell, with a copy of its bounds.
+    private readonly record struct Member(int Index, int X, int Y, Box Box);
+
     // An area's bounds with the corners in order (a negative size turns a rectangle inside out,
-    // yet it overlaps what the ordered one touches), the first grid cell it is entered in, or
-    // whether it is left out of the grid.
+    // yet it overlaps what the ordered one touches), the grid cells it covers, or whether it is
+    // left out of the grid.
     private struct Box
     {
         public float MinX;
         public float MinY;
         public float MaxX;
         public float MaxY;
-        public (int X, int Y) Cell;
+        public (int X, int Y) From;
+        public (int X, int Y) To;
         public bool Large;
 
         public static Box Of(Rect r) => new()
