@@ -17,7 +17,7 @@ internal sealed class TriggerSystem
 
     private readonly GameEngine _engine;
     // Areas in the order they were enabled; a disabled area leaves a hole (removal in constant
-    // time) that the next step closes while it walks the list anyway.
+    // time) that the next step closes while it walks the list anyway, or sooner when holes abound.
     private readonly List<TriggerArea?> _enabled = new();
     private readonly List<TriggerArea> _areas = new();
     private readonly List<int> _large = new();
@@ -50,7 +50,8 @@ internal sealed class TriggerSystem
         if (area.EnabledSlot < 0) return;
         _enabled[area.EnabledSlot] = null;
         area.EnabledSlot = -1;
-        _holes++;
+        // Areas switched off and on many times within one step would otherwise leave holes without end.
+        if (++_holes > 16 && _holes > _enabled.Count / 2) CloseHoles();
     }
 
     public void Tick()

@@ -149,6 +149,17 @@ public sealed class TriggerTests : IDisposable
                         obj.Destroy();
                         break;
                     case 8: Make(); break;
+                    case 9 when random.Next(8) == 0:
+                        // Half the areas switched off and on again at once.
+                        foreach (var each in live.Where(_ => random.Next(2) == 0))
+                        {
+                            each.Enabled = false;
+                            enabledOrder.Remove(each);
+                            if (random.Next(3) == 0) continue;
+                            each.Enabled = true;
+                            enabledOrder.Add(each);
+                        }
+                        break;
                     default: obj.Size = new Vector2(random.Next(0, 150), random.Next(0, 150)); break;
                 }
             }
