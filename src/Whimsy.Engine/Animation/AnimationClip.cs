@@ -23,9 +23,10 @@ public sealed class AnimationClip
     {
         get
         {
-            var length = 0f;
-            for (var i = 0; i < Tracks.Count; i++)
-                if (Tracks[i].Keys is { Count: > 0 } keys) length = MathF.Max(length, keys[^1].Time);
+            if (Tracks.Count == 0) return 0f;
+            var length = float.NegativeInfinity;
+            foreach (var track in Tracks)
+                length = MathF.Max(length, track.Keys.Count == 0 ? 0f : track.Keys[^1].Time);
             return length;
         }
     }
