@@ -22,11 +22,12 @@ namespace Whimsy.Desktop;
 /// opening, level selection, the lock panels, a level behind its loading panel, hints, the simulated
 /// video, settings, the bag with the pick-up card, win and lose panels, the gallery's items and endings,
 /// the return panel and the identity-check panels - in each language and at each window shape, in one
-/// window resized between shapes. Each screen is kept as DIR/SHAPE/LANG-NN-SCREEN.png and checked: every
+/// window resized between shapes. Each screen is kept as DIR/SHAPE/LANG-NN-SCREEN.png, with the texts on it in
+/// LANG-NN-SCREEN.txt, and checked: every
 /// control the pointer reaches lies inside the window and above the banner strip, and every text on
 /// screen fits its box. The problems are written to DIR/report.txt (empty when there are none).
 /// </summary>
-internal sealed class ScreenMatrix
+public sealed class ScreenMatrix
 {
     /// <summary>The window shapes people have: a 9:16 phone, a tall 9:19.5 phone, a 16:9 monitor and a narrow window.</summary>
     public static readonly IReadOnlyList<(string Name, int Width, int Height)> AllShapes =
@@ -56,7 +57,7 @@ internal sealed class ScreenMatrix
     private string _screen = "start";
     private bool _toured;
 
-    public ScreenMatrix(Shots shots, GameEngine engine, GameServices services, ContentServices content, List<string> languages,
+    internal ScreenMatrix(Shots shots, GameEngine engine, GameServices services, ContentServices content, List<string> languages,
         List<(string Name, int Width, int Height)> shapes, string folder)
     {
         _shots = shots;
@@ -320,9 +321,13 @@ internal sealed class ScreenMatrix
         var where = Where;
         _number++;
         var problems = Check(where);
+        // beside the picture, the texts on screen, one per line, as F12 keeps them (never what is typed into a field)
+        var texts = _engine.Roots.Where(r => r.ActiveInHierarchy).SelectMany(r => r.GetDescendants().Prepend(r))
+            .Where(o => !InField(o)).Select(o => o.GetComponent<Text>()).Where(t => t is { Content.Length: > 0 } && t.Color.A > 0).Select(t => t!.Content.Replace("\n", " ", StringComparison.Ordinal)).ToList();
         _shots.Capture((w, h, rgba) =>
         {
             Write(file, w, h, rgba);
+            File.WriteAllLines(Path.ChangeExtension(file, ".txt"), texts);
             _problems.AddRange(problems);
         });
         yield return 1;
@@ -380,6 +385,13 @@ internal sealed class ScreenMatrix
                 problems.Add($"{where}: the text \"{Short(t.Content)}\" of {o.Path} does not fit its {o.Rect.Width:0} x {o.Rect.Height:0} box at size {t.EffectiveFontSize:0}");
         }
         return problems;
+    }
+
+    private static bool InField(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<InputField>() is not null) return true;
+        return false;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)
