@@ -25,7 +25,8 @@ namespace Whimsy.Desktop;
 /// window resized between shapes. Each screen is kept as DIR/SHAPE/LANG-NN-SCREEN.png, with the texts on it in
 /// LANG-NN-SCREEN.txt, and checked: every
 /// control the pointer reaches lies inside the window and above the banner strip, and every text on
-/// screen fits its box. The problems are written to DIR/report.txt (empty when there are none).
+/// screen fits its box. The problems are written to DIR/report.txt (empty when there are none), and each
+/// shape's screens are put together on DIR/SHAPE.png to look through.
 /// </summary>
 public sealed class ScreenMatrix
 {
@@ -110,6 +111,7 @@ public sealed class ScreenMatrix
                 foreach (var wait in Tour(lang)) yield return wait;
             }
         }
+        foreach (var shape in _shapes) WriteSheet(shape.Name);
         var report = Path.Combine(_folder, "report.txt");
         File.WriteAllLines(report, _problems);
         Console.WriteLine(_problems.Count == 0
@@ -331,6 +333,34 @@ public sealed class ScreenMatrix
             _problems.AddRange(problems);
         });
         yield return 1;
+    }
+
+    // DIR/SHAPE.png: the shape's screens on one picture, a row per language, to look through at a glance.
+    private void WriteSheet(string shape)
+    {
+        const int cell = 240, gap = 6, caption = 18;
+        var rows = _languages.Select(l => Directory.GetFiles(Path.Combine(_folder, shape), l + "-*.png").Order(StringComparer.Ordinal).ToList()).ToList();
+        var columns = Math.Max(1, rows.Max(r => r.Count));
+        using var surface = SKSurface.Create(new SKImageInfo(gap + columns * (cell + gap), gap + rows.Count * (cell + caption + gap)));
+        var canvas = surface.Canvas;
+        canvas.Clear(new SKColor(0x3B, 0x3A, 0x6B));
+        using var font = new SKFont(SKTypeface.Default, 13);
+        using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        for (var row = 0; row < rows.Count; row++)
+            for (var col = 0; col < rows[row].Count; col++)
+            {
+                using var picture = SKBitmap.Decode(rows[row][col]);
+                if (picture is null) continue;
+                var scale = MathF.Min((float)cell / picture.Width, (float)cell / picture.Height);
+                var (x, y) = (gap + col * (cell + gap), gap + row * (cell + caption + gap));
+                var rect = SKRect.Create(x + (cell - picture.Width * scale) / 2, y + (cell - picture.Height * scale) / 2, picture.Width * scale, picture.Height * scale);
+                using var image = SKImage.FromBitmap(picture);
+                canvas.DrawImage(image, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                canvas.DrawText(Path.GetFileNameWithoutExtension(rows[row][col]), x, y + cell + caption - 4, SKTextAlign.Left, font, ink);
+            }
+        using var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 90);
+        using var stream = File.Create(Path.Combine(_folder, shape + ".png"));
+        png.SaveTo(stream);
     }
 
     private static void Write(string file, int width, int height, byte[] rgba)
