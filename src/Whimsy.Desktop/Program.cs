@@ -15,15 +15,15 @@ if (args.Length > 0 && args[0] == "new-level")
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
-(string Levels, string Lang, string Out)? shotsPlan = null;
+(string Levels, string Lang, string Out, string Shapes)? shotsPlan = null;
 string? tourPlan = null;
 DesktopSettings settings;
 try
 {
     if (args.Length > 0 && args[0] == "shots")
     {
-        var (levels, lang, output, rest) = Shots.Parse(args[1..]);
-        shotsPlan = (levels, lang, output);
+        var (levels, lang, output, shapes, rest) = Shots.Parse(args[1..]);
+        shotsPlan = (levels, lang, output, shapes);
         args = rest;
     }
     else if (args.Length > 0 && args[0] == "tour")
@@ -31,6 +31,8 @@ try
         (tourPlan, args) = LevelTour.Parse(args[1..]);
     }
     settings = DesktopSettings.Load(args, Path.Combine(AppContext.BaseDirectory, "content"));
+    // A pop-up at a random moment would cover the screen being shot and swallow the next scripted click.
+    if (shotsPlan is not null) settings.Host.ShowPopups = false;
 }
 catch (ArgumentException e)
 {
@@ -82,7 +84,7 @@ var host = new RaylibHost(new RaylibHostOptions
 // The window opens on this thread while the engine is made and the services compose on another;
 // the vector-art rasteriser, slow the first time it runs, warms up on a third meanwhile.
 using var http = new HttpClient();
-var composing = GameStart.OffMainThread(() => new GameEngine(log, TimeProvider.System, contentRoot), engine =>
+var composing = GameStart.OffMainThread(() => new GameEngine(log, shotsPlan is null ? TimeProvider.System : Shots.Clock, contentRoot), engine =>
 {
     var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
     var composed = Compose(engine, contentRoot, http, settings, dataDir, shotsPlan, tourPlan);
@@ -111,7 +113,7 @@ return host.Run(engine, new RaylibFrameHooks
 // for the first scene. The save file's key is derived while the content loads. A non-zero code is
 // the process's exit code when that fails.
 static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools, LevelTour? Tour) Compose(GameEngine engine, string contentRoot, HttpClient http,
-    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out)? shotsPlan, string? tourPlan)
+    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out, string Shapes)? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
     // The save file's key takes a while to derive and the database engine to load: both run beside
@@ -152,7 +154,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
-        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot) : null;
+        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot, plan.Shapes) : null;
         var tour = tourPlan is { } levels ? LevelTour.Attach(engine, services, levels, contentRoot) : null;
         switch (settings.Demo)
         {
