@@ -87,6 +87,7 @@ try
     DesignerStart.Apply(engine, services, settings);
     if (settings.Dev.Enabled && shotsPlan is null) tools = DesignerTools.Attach(engine, services, contentRoot);
     if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot);
+    else BenchProbe.Attach(engine, services);
 }
 catch (ContentException e)
 {
@@ -118,6 +119,7 @@ var host = new RaylibHost(new RaylibHostOptions
     AfterFrame = shots is null ? null : shots.AfterFrame,
     ShouldDraw = shots is null ? null : shots.ShouldDraw,
     DrawOverlay = tools is null ? null : tools.Draw,
+    RedrawEveryFrame = BenchProbe.RedrawEveryFrame,
 });
 return host.Run(engine);
 

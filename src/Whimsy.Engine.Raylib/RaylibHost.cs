@@ -115,7 +115,7 @@ public sealed class RaylibHost
             // A puzzle sits still while the player thinks: when the scene would draw exactly what is
             // on screen, the last picture is shown again instead of drawing it anew.
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
-            if (!_frame.SameAs(_shown) || size != _shownSize)
+            if (_options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize)
             {
                 foreach (var text in _frame.Texts) font.Add(text);
                 font.Refresh();

@@ -50,4 +50,7 @@ public sealed record RaylibHostOptions
 
     /// <summary>With <see cref="FixedFrameTime"/>: whether this frame is drawn at all (a tool that only keeps some frames skips drawing the others).</summary>
     public Func<bool>? ShouldDraw { get; init; }
+
+    /// <summary>Draw the scene every frame, even when it would draw what is already shown (for measuring what the unchanged-frame check saves).</summary>
+    public bool RedrawEveryFrame { get; init; }
 }
