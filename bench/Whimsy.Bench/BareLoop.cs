@@ -36,7 +36,7 @@ internal static class BareLoop
     private readonly record struct Step(Kind Kind, Rectangle Box, Color Color, float Roundness = 0f, bool Gray = false, int Texture = -1,
         string? Line = null, Vector2 At = default, float Size = 0f, int DownSample = 0, int Iterations = 0);
 
-    /// <summary>bare [LIST-FOLDER|-] [--stats N] [--exit-after-frames N] [--size WxH]</summary>
+    /// <summary>bare [LIST-FOLDER|-] [--stats N] [--exit-after-frames N] [--unthrottled]</summary>
     public static int Run(string[] args)
     {
         var folder = args.Length > 0 && args[0] != "-" && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null;
@@ -51,7 +51,7 @@ internal static class BareLoop
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(width, height, "bare");
-        RL.SetTargetFPS(60);
+        RL.SetTargetFPS(args.Contains("--unthrottled") ? 0 : 60);
         var textures = new List<Texture2D>();
         var steps = Load(folder, lines, textures, fontPath, out var font, out var hasFont);
         var gray = RL.LoadShaderFromMemory(null, GrayCode);

@@ -126,7 +126,8 @@ internal static class WindowBench
         }
 
         // 2. Per-frame figures, interleaved: the game as shipped, the bare loop, the game drawing every frame.
-        var variants = new[] { "game", "bare", "redraw" };
+        // "-fast": frames not held to 60 fps, so a frame's CPU time is its work, without the frame limiter's wait (part of which raylib spends spinning).
+        var variants = new[] { "game", "bare", "redraw", "game-fast", "bare-fast", "redraw-fast" };
         var results = screens.ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<Figures>()));
         for (var round = 0; round < o.Rounds; round++)
         {
@@ -135,17 +136,19 @@ internal static class WindowBench
                 for (var k = 0; k < variants.Length; k++)
                 {
                     var v = variants[(k + round) % variants.Length];
-                    using var p = v switch
-                    {
-                        "bare" => WindowProcess.Start(bare, ["bare", dumps[s.Name], "--stats", "30"], new Dictionary<string, string>()),
-                        "redraw" => StartGame(s, new() { ["WHIMSY_BENCH_REDRAW"] = "1" }),
-                        _ => StartGame(s, []),
-                    };
-                    p.WaitFor(v == "bare" ? "First 3 frames shown" : s.Ready, Patience);
-                    Thread.Sleep(TimeSpan.FromSeconds(v == "bare" ? 1 : s.Settle));
-                    var m = Sample(p, o.Seconds, ticks);
+                    var fast = v.EndsWith("-fast", StringComparison.Ordinal);
+                    var isBare = v.StartsWith("bare", StringComparison.Ordinal);
+                    var env = new Dictionary<string, string>();
+                    if (fast) env["WHIMSY_BENCH_UNTHROTTLED"] = "1";
+                    if (v.StartsWith("redraw", StringComparison.Ordinal)) env["WHIMSY_BENCH_REDRAW"] = "1";
+                    using var p = isBare
+                        ? WindowProcess.Start(bare, ["bare", dumps[s.Name], "--stats", "30", .. fast ? new[] { "--unthrottled" } : []], env)
+                        : StartGame(s, env);
+                    p.WaitFor(isBare ? "First 3 frames shown" : s.Ready, Patience);
+                    Thread.Sleep(TimeSpan.FromSeconds(isBare ? 1 : s.Settle));
+                    var m = Sample(p, fast ? Math.Min(o.Seconds, 3) : o.Seconds, ticks);
                     results[s.Name][v].Add(m);
-                    Console.WriteLine(string.Create(Inv, $"  round {round + 1} {s.Name,-16} {v,-6} main {m.MainMsPerFrame,6:0.00} ms/frame  process {m.ProcessCpuPerSecond * 100,5:0}% of a core  {m.Fps,4:0} fps  {m.BytesPerFrame,8:0} B/frame  RSS {m.RssMiB,4:0} MiB"));
+                    Console.WriteLine(string.Create(Inv, $"  round {round + 1} {s.Name,-16} {v,-11} main {m.MainMsPerFrame,6:0.00} ms/frame  process {m.ProcessCpuPerSecond * 100,5:0}% of a core  {m.Fps,4:0} fps  {m.BytesPerFrame,8:0} B/frame  RSS {m.RssMiB,4:0} MiB"));
                 }
             }
         }
@@ -199,8 +202,13 @@ internal static class WindowBench
             var game = Median(r["game"].Select(m => m.MainMsPerFrame));
             var bareMs = Median(r["bare"].Select(m => m.MainMsPerFrame));
             var redraw = Median(r["redraw"].Select(m => m.MainMsPerFrame));
-            rows.Add(($"main-thread CPU/frame, {s.Name}: game / bare loop", "<= 1.10x", string.Create(Inv, $"{game / bareMs:0.00}x ({game:0.00} / {bareMs:0.00} ms)"), game / bareMs <= 1.10));
-            rows.Add(($"  same, game drawing every frame / bare loop", "(overhead)", string.Create(Inv, $"{redraw / bareMs:0.00}x ({redraw:0.00} / {bareMs:0.00} ms)"), null));
+            var gameFast = Median(r["game-fast"].Select(m => m.MainMsPerFrame));
+            var bareFast = Median(r["bare-fast"].Select(m => m.MainMsPerFrame));
+            var redrawFast = Median(r["redraw-fast"].Select(m => m.MainMsPerFrame));
+            rows.Add(($"main-thread CPU/frame, {s.Name}: game / bare loop, at 60 fps", "<= 1.10x", Ratio(game, bareMs), game / bareMs <= 1.10));
+            rows.Add(($"  same, unthrottled (the work of a frame, no wait)", "<= 1.10x", Ratio(gameFast, bareFast), gameFast / bareFast <= 1.10));
+            rows.Add(($"  game drawing every frame / bare loop, at 60 fps", "(reference)", Ratio(redraw, bareMs), null));
+            rows.Add(($"  game drawing every frame / bare loop, unthrottled", "(reference)", Ratio(redrawFast, bareFast), null));
         }
         foreach (var s in screens)
         {
@@ -231,6 +239,8 @@ internal static class WindowBench
             Console.WriteLine($"{figure.PadRight(w)}  {goal,-11} {measured.PadRight(mw)}  {(pass is null ? "" : pass.Value ? "pass" : "MISS")}");
         return 0;
     }
+
+    private static string Ratio(double a, double b) => string.Create(Inv, $"{a / b:0.00}x ({a:0.00} / {b:0.00} ms)");
 
     private static Figures Sample(WindowProcess p, double seconds, double ticksPerSecond)
     {

@@ -120,6 +120,7 @@ var host = new RaylibHost(new RaylibHostOptions
     ShouldDraw = shots is null ? null : shots.ShouldDraw,
     DrawOverlay = tools is null ? null : tools.Draw,
     RedrawEveryFrame = BenchProbe.RedrawEveryFrame,
+    Unthrottled = BenchProbe.Unthrottled,
 });
 return host.Run(engine);
 

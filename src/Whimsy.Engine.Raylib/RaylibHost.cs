@@ -96,7 +96,7 @@ public sealed class RaylibHost
         var exitCode = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
-            RL.SetTargetFPS(_options.FixedFrameTime is null ? engine.Clock.TargetFrameRate : 0);
+            RL.SetTargetFPS(_options.FixedFrameTime is null && !_options.Unthrottled ? engine.Clock.TargetFrameRate : 0);
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine);
