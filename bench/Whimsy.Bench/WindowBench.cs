@@ -11,7 +11,7 @@ using BenchmarkDotNet.Running;
 /// main-thread CPU per frame on four screens against the bare loop; process CPU of the idle game
 /// against the same screen redrawn every frame; start to the first shown frame against a bare
 /// window's; managed bytes per idle frame; resident memory after opening every level in turn;
-/// and, when the build has one, the trigger-area scaling benchmark.
+/// and, with --with-triggers and when the build has one, the trigger-area scaling benchmark.
 /// </summary>
 internal static class WindowBench
 {
@@ -29,7 +29,7 @@ internal static class WindowBench
         public int Starts = 5;
         public double TourSeconds = 1.5;
         public bool Tour = true;
-        public bool Triggers = true;
+        public bool Triggers;
         public string Game = Path.Combine(Repo.Root, "src", "Whimsy.Desktop", "bin", "Release", "net10.0", "whimsy");
     }
 
@@ -70,9 +70,9 @@ internal static class WindowBench
                 case "--starts": o.Starts = int.Parse(Next(), Inv); break;
                 case "--tour-seconds": o.TourSeconds = double.Parse(Next(), Inv); break;
                 case "--no-tour": o.Tour = false; break;
-                case "--no-triggers": o.Triggers = false; break;
+                case "--with-triggers": o.Triggers = true; break;
                 case "--game": o.Game = Path.GetFullPath(Next()); break;
-                default: throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S --starts N --tour-seconds S --no-tour --no-triggers --game PATH");
+                default: throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S --starts N --tour-seconds S --no-tour --with-triggers --game PATH");
             }
         }
         return o;
@@ -230,6 +230,7 @@ internal static class WindowBench
             rows.Add(($"RSS after opening every level ({levelsLeft}) in turn", "< 250 MiB", string.Create(Inv, $"{rss:0} MiB (peak {tourPeak:0})"), rss < 250));
 
         if (o.Triggers) rows.AddRange(Triggers());
+        else rows.Add(("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "not run here: --with-triggers, or --filter '*Trigger*'", null));
 
         Console.WriteLine();
         var w = rows.Max(r => r.Figure.Length);
