@@ -79,6 +79,8 @@ var host = new RaylibHost(new RaylibHostOptions
     // A size given for this run (a setting, an environment variable, a flag) wins over the kept one.
     RestorePlacement = !settings.WindowSizeGiven && settings.Screenshot is null && shotsPlan is null && tourPlan is null,
     FixedFrameTime = shotsPlan is not null ? Shots.FrameTime : tourPlan is not null ? LevelTour.FrameTime : null,
+    RedrawEveryFrame = BenchProbe.RedrawEveryFrame,
+    Unthrottled = BenchProbe.Unthrottled,
 });
 
 // The window opens on this thread while the engine is made and the services compose on another;
@@ -156,6 +158,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
         var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot, plan.Shapes) : null;
         var tour = tourPlan is { } levels ? LevelTour.Attach(engine, services, levels, contentRoot) : null;
+        if (shots is null && tour is null) BenchProbe.Attach(engine, services);
         switch (settings.Demo)
         {
             case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;

@@ -134,7 +134,7 @@ public sealed class RaylibHost
         var exitCode = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
-            RL.SetTargetFPS(_options.FixedFrameTime is null ? engine.Clock.TargetFrameRate : 0);
+            RL.SetTargetFPS(_options.FixedFrameTime is null && !_options.Unthrottled ? engine.Clock.TargetFrameRate : 0);
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine);
@@ -154,7 +154,7 @@ public sealed class RaylibHost
             // A puzzle sits still while the player thinks: when the scene would draw exactly what is
             // on screen, the last picture is shown again instead of drawing it anew.
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
-            if (!_frame.SameAs(_shown) || size != _shownSize)
+            if (_options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize)
             {
                 foreach (var text in _frame.Texts) font.Add(text);
                 font.Refresh();

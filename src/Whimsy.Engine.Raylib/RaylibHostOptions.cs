@@ -41,4 +41,10 @@ public sealed record RaylibHostOptions
     /// frame rate: a tool that plays the game faster than real time (a contact sheet of shots).
     /// </summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Draw the scene every frame, even when it would draw what is already shown (for measuring what the unchanged-frame check saves).</summary>
+    public bool RedrawEveryFrame { get; init; }
+
+    /// <summary>Frames are not held to the frame rate (the game still steps in real time): for measuring the work of a frame without the wait between frames.</summary>
+    public bool Unthrottled { get; init; }
 }

@@ -1,0 +1,298 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using BenchmarkDotNet.Running;
+
+/// <summary>
+/// Whole-process measurements of the real game window against a bare raylib loop replaying the
+/// game's own draw list, in one run with the runs interleaved (game, bare, game redrawing every
+/// frame; the order turns each round), under a display (xvfb-run). It prints every figure with its
+/// goal and whether it is met:
+/// main-thread CPU per frame on four screens against the bare loop; process CPU of the idle game
+/// against the same screen redrawn every frame; start to the first shown frame against a bare
+/// window's; managed bytes per idle frame; resident memory after opening every level in turn;
+/// and, with --with-triggers and when the build has one, the trigger-area scaling benchmark.
+/// </summary>
+internal static class WindowBench
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private sealed record Screen(string Name, string[] Args, Dictionary<string, string> Env, string Ready, double Settle);
+
+    private sealed record Figures(double MainMsPerFrame, double ProcessCpuPerSecond, double BytesPerFrame, double Fps, double RssMiB);
+
+    private sealed class Options
+    {
+        public int Rounds = 3;
+        public double Seconds = 5;
+        public int Starts = 5;
+        public double TourSeconds = 1.5;
+        public bool Tour = true;
+        public bool Triggers;
+        public string Game = Path.Combine(Repo.Root, "src", "Whimsy.Desktop", "bin", "Release", "net10.0", "whimsy");
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = Parse(args);
+        if (!File.Exists(o.Game))
+        {
+            Console.Error.WriteLine($"No game at {o.Game}; build it first: dotnet build -c Release src/Whimsy.Desktop");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
+            return 2;
+        }
+        var work = Directory.CreateTempSubdirectory("whimsy-window-bench-").FullName;
+        try
+        {
+            return Measure(o, work);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
+            switch (args[i])
+            {
+                case "--rounds": o.Rounds = int.Parse(Next(), Inv); break;
+                case "--seconds": o.Seconds = double.Parse(Next(), Inv); break;
+                case "--starts": o.Starts = int.Parse(Next(), Inv); break;
+                case "--tour-seconds": o.TourSeconds = double.Parse(Next(), Inv); break;
+                case "--no-tour": o.Tour = false; break;
+                case "--with-triggers": o.Triggers = true; break;
+                case "--game": o.Game = Path.GetFullPath(Next()); break;
+                default: throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S --starts N --tour-seconds S --no-tour --with-triggers --game PATH");
+            }
+        }
+        return o;
+    }
+
+    private static int Measure(Options o, string work)
+    {
+        var ticks = ClockTicks();
+        var bare = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own path is unknown.");
+        var screens = new[]
+        {
+            new Screen("home page", [], [], "StartGameEnd", 2),
+            new Screen("level selection", [], new() { ["WHIMSY_BENCH_SCREEN"] = "levels" }, "Bench screen levels ready", 2),
+            new Screen("gallery", [], new() { ["WHIMSY_BENCH_SCREEN"] = "gallery" }, "Bench screen gallery ready", 2),
+            new Screen("level 1", ["--level", "1"], [], "Opening level 1 for the designer", 5),
+        };
+        var runs = 0;
+        string DataDir()
+        {
+            var dir = Path.Combine(work, $"data-{++runs}");
+            Directory.CreateDirectory(dir);
+            // A returning player: the simulated login is kept, so no login panel covers the screen.
+            File.WriteAllText(Path.Combine(dir, "player-id"), "desktop-00000000000000ab");
+            return dir;
+        }
+        WindowProcess StartGame(Screen s, Dictionary<string, string> extra)
+        {
+            var env = new Dictionary<string, string>(s.Env) { ["WHIMSY_Host__ShowPopups"] = "false", ["WHIMSY_BENCH_STATS"] = "30" };
+            foreach (var (k, v) in extra) env[k] = v;
+            return WindowProcess.Start(o.Game, [.. s.Args, "--data-dir", DataDir()], env);
+        }
+
+        // 1. Each screen's draw list, as the game draws it once settled.
+        Console.WriteLine($"Dumping the draw lists of {screens.Length} screens ...");
+        var dumps = new Dictionary<string, string>();
+        foreach (var s in screens)
+        {
+            var folder = Path.Combine(work, "dump-" + s.Name.Replace(' ', '-'));
+            using var game = StartGame(s, new() { ["WHIMSY_BENCH_DUMP"] = folder });
+            game.WaitFor(s.Ready, Patience);
+            Thread.Sleep(TimeSpan.FromSeconds(s.Settle + 1.5));
+            var list = Path.Combine(folder, "list.txt");
+            var since = DateTime.UtcNow;
+            while (!File.Exists(list) || File.GetLastWriteTimeUtc(list) < since)
+            {
+                if (DateTime.UtcNow - since > Patience) throw new TimeoutException($"No draw list for {s.Name}");
+                Thread.Sleep(50);
+            }
+            dumps[s.Name] = folder;
+            Console.WriteLine($"  {s.Name}: {File.ReadLines(list).Count() - 1} draw commands");
+        }
+
+        // 2. Per-frame figures, interleaved: the game as shipped, the bare loop, the game drawing every frame.
+        // "-fast": frames not held to 60 fps, so a frame's CPU time is its work, without the frame limiter's wait (part of which raylib spends spinning).
+        var variants = new[] { "game", "bare", "redraw", "game-fast", "bare-fast", "redraw-fast" };
+        var results = screens.ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<Figures>()));
+        for (var round = 0; round < o.Rounds; round++)
+        {
+            foreach (var s in screens)
+            {
+                for (var k = 0; k < variants.Length; k++)
+                {
+                    var v = variants[(k + round) % variants.Length];
+                    var fast = v.EndsWith("-fast", StringComparison.Ordinal);
+                    var isBare = v.StartsWith("bare", StringComparison.Ordinal);
+                    var env = new Dictionary<string, string>();
+                    if (fast) env["WHIMSY_BENCH_UNTHROTTLED"] = "1";
+                    if (v.StartsWith("redraw", StringComparison.Ordinal)) env["WHIMSY_BENCH_REDRAW"] = "1";
+                    using var p = isBare
+                        ? WindowProcess.Start(bare, ["bare", dumps[s.Name], "--stats", "30", .. fast ? new[] { "--unthrottled" } : []], env)
+                        : StartGame(s, env);
+                    p.WaitFor(isBare ? "First 3 frames shown" : s.Ready, Patience);
+                    Thread.Sleep(TimeSpan.FromSeconds(isBare ? 1 : s.Settle));
+                    var m = Sample(p, fast ? Math.Min(o.Seconds, 3) : o.Seconds, ticks);
+                    results[s.Name][v].Add(m);
+                    Console.WriteLine(string.Create(Inv, $"  round {round + 1} {s.Name,-16} {v,-11} main {m.MainMsPerFrame,6:0.00} ms/frame  process {m.ProcessCpuPerSecond * 100,5:0}% of a core  {m.Fps,4:0} fps  {m.BytesPerFrame,8:0} B/frame  RSS {m.RssMiB,4:0} MiB"));
+                }
+            }
+        }
+
+        // 3. Start to the first frame shown: the game's home page against a bare window.
+        Console.WriteLine($"Starting the game and a bare window {o.Starts} times each ...");
+        var gameStarts = new List<double>();
+        var bareStarts = new List<double>();
+        var marker = "First scene frame shown";
+        for (var i = 0; i < o.Starts; i++)
+        {
+            using (var g = StartGame(screens[0], new() { ["WHIMSY_BENCH_STATS"] = "0" }))
+            {
+                var frame3 = g.WaitFor("First 3 frames shown", Patience);
+                var first = g.Said(marker) ? g.WaitFor(marker, Patience) : (TimeSpan?)null;
+                if (first is null) marker = "First 3 frames shown";
+                gameStarts.Add((first ?? frame3).TotalMilliseconds);
+            }
+            using (var b = WindowProcess.Start(bare, ["bare"], new Dictionary<string, string>()))
+                bareStarts.Add(b.WaitFor(marker, Patience).TotalMilliseconds);
+        }
+        Console.WriteLine(string.Create(Inv, $"  game: {string.Join(", ", gameStarts.Select(x => x.ToString("0", Inv)))} ms; bare window: {string.Join(", ", bareStarts.Select(x => x.ToString("0", Inv)))} ms (to \"{marker}\")"));
+
+        // 4. Memory after every level, opened in turn from level selection.
+        double? tourRss = null, tourPeak = null;
+        var levelsLeft = 0;
+        if (o.Tour)
+        {
+            Console.WriteLine("Opening every level in turn ...");
+            using var t = StartGame(screens[1], new() { ["WHIMSY_BENCH_TOUR"] = o.TourSeconds.ToString(Inv) });
+            t.WaitFor("Bench tour done", TimeSpan.FromMinutes(10));
+            Thread.Sleep(2000);
+            tourRss = t.RssMiB();
+            tourPeak = t.PeakRssMiB();
+            var since = 0;
+            while (t.Said($"Bench tour level {since + 1} left")) since++;
+            levelsLeft = since;
+            Console.WriteLine(string.Create(Inv, $"  {levelsLeft} levels opened and left; RSS {tourRss:0} MiB, peak {tourPeak:0} MiB"));
+        }
+
+        // 5. The table.
+        var rows = new List<(string Figure, string Goal, string Measured, bool? Pass)>();
+        double Median(IEnumerable<double> xs)
+        {
+            var a = xs.Order().ToArray();
+            return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+        }
+        foreach (var s in screens)
+        {
+            var r = results[s.Name];
+            var game = Median(r["game"].Select(m => m.MainMsPerFrame));
+            var bareMs = Median(r["bare"].Select(m => m.MainMsPerFrame));
+            var redraw = Median(r["redraw"].Select(m => m.MainMsPerFrame));
+            var gameFast = Median(r["game-fast"].Select(m => m.MainMsPerFrame));
+            var bareFast = Median(r["bare-fast"].Select(m => m.MainMsPerFrame));
+            var redrawFast = Median(r["redraw-fast"].Select(m => m.MainMsPerFrame));
+            rows.Add(($"main-thread CPU/frame, {s.Name}: game / bare loop, at 60 fps", "<= 1.10x", Ratio(game, bareMs), game / bareMs <= 1.10));
+            rows.Add(($"  same, unthrottled (the work of a frame, no wait)", "<= 1.10x", Ratio(gameFast, bareFast), gameFast / bareFast <= 1.10));
+            rows.Add(($"  game drawing every frame / bare loop, at 60 fps", "(reference)", Ratio(redraw, bareMs), null));
+            rows.Add(($"  game drawing every frame / bare loop, unthrottled", "(reference)", Ratio(redrawFast, bareFast), null));
+        }
+        foreach (var s in screens)
+        {
+            var r = results[s.Name];
+            var idle = Median(r["game"].Select(m => m.ProcessCpuPerSecond));
+            var every = Median(r["redraw"].Select(m => m.ProcessCpuPerSecond));
+            rows.Add(($"process CPU, {s.Name}: idle / redrawn every frame", "<= 0.25x", string.Create(Inv, $"{idle / every:0.00}x ({idle * 100:0}% / {every * 100:0}% of a core)"), idle / every <= 0.25));
+        }
+        var startRatio = Median(gameStarts) / Median(bareStarts);
+        rows.Add(("start to first shown home frame / bare window", "<= 2x", string.Create(Inv, $"{startRatio:0.00}x ({Median(gameStarts):0} / {Median(bareStarts):0} ms)"), startRatio <= 2));
+        foreach (var s in screens)
+        {
+            var bytes = Median(results[s.Name]["game"].Select(m => m.BytesPerFrame));
+            rows.Add(($"managed bytes per idle frame, {s.Name}", "0", bytes.ToString("0", Inv), bytes == 0));
+        }
+        var homeRss = Median(results[screens[0].Name]["game"].Select(m => m.RssMiB));
+        rows.Add(("RSS on the home page", "(reference)", homeRss.ToString("0", Inv) + " MiB", null));
+        if (tourRss is { } rss)
+            rows.Add(($"RSS after opening every level ({levelsLeft}) in turn", "< 250 MiB", string.Create(Inv, $"{rss:0} MiB (peak {tourPeak:0})"), rss < 250));
+
+        if (o.Triggers) rows.AddRange(Triggers());
+        else rows.Add(("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "not run here: --with-triggers, or --filter '*Trigger*'", null));
+
+        Console.WriteLine();
+        var w = rows.Max(r => r.Figure.Length);
+        var mw = rows.Max(r => r.Measured.Length);
+        Console.WriteLine($"{"figure".PadRight(w)}  {"goal",-11} {"measured".PadRight(mw)}  result");
+        foreach (var (figure, goal, measured, pass) in rows)
+            Console.WriteLine($"{figure.PadRight(w)}  {goal,-11} {measured.PadRight(mw)}  {(pass is null ? "" : pass.Value ? "pass" : "MISS")}");
+        return 0;
+    }
+
+    private static string Ratio(double a, double b) => string.Create(Inv, $"{a / b:0.00}x ({a:0.00} / {b:0.00} ms)");
+
+    private static Figures Sample(WindowProcess p, double seconds, double ticksPerSecond)
+    {
+        p.ResetSamples();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var s = p.Samples();
+        if (s.Count < 3) throw new InvalidOperationException($"Only {s.Count} stats lines in {seconds} s.");
+        var (first, last) = (s[0], s[^1]);
+        var frames = last.Frame - first.Frame;
+        var wall = (last.At - first.At).TotalSeconds;
+        var allocated = s.Skip(1).Sum(x => x.Allocated);
+        return new Figures(
+            (last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames,
+            (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall,
+            (double)allocated / frames,
+            frames / wall,
+            p.RssMiB());
+    }
+
+    // The trigger-area scaling benchmark, when this build has one: run through BenchmarkDotNet and listed by its parameters.
+    private static IEnumerable<(string, string, string, bool?)> Triggers()
+    {
+        var types = Assembly.GetExecutingAssembly().GetTypes().Where(t => t.Name.StartsWith("Trigger", StringComparison.Ordinal) && t.Name.EndsWith("Benchmark", StringComparison.Ordinal)).ToArray();
+        if (types.Length == 0) return [("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "no trigger benchmark in this build", null)];
+        var rows = new List<(string, string, string, bool?)>();
+        foreach (var type in types)
+        {
+            Console.WriteLine($"Running {type.Name} ...");
+            var summary = BenchmarkRunner.Run(type);
+            foreach (var report in summary.Reports)
+            {
+                var name = $"{type.Name}.{report.BenchmarkCase.Descriptor.WorkloadMethod.Name} {report.BenchmarkCase.Parameters.DisplayInfo}";
+                var mean = report.ResultStatistics?.Mean;
+                rows.Add((name, "", mean is { } ns ? string.Create(Inv, $"{ns / 1000:0.0} us") : "failed", null));
+            }
+        }
+        return rows;
+    }
+
+    private static double ClockTicks()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("getconf", "CLK_TCK") { RedirectStandardOutput = true })!;
+            var text = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return double.Parse(text, Inv);
+        }
+        catch (Exception e) when (e is FormatException or System.ComponentModel.Win32Exception)
+        {
+            return 100;
+        }
+    }
+}

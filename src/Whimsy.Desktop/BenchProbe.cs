@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Whimsy.Engine;
+using Whimsy.Engine.Drawing;
+using Whimsy.Game.Core;
+using Whimsy.Game.Data;
+using Whimsy.Game.Screens;
+
+namespace Whimsy.Desktop;
+
+/// <summary>
+/// Hidden hooks for the whole-process benchmarks (bench/Whimsy.Bench), set by environment variables
+/// and off unless one is set:
+/// <list type="bullet">
+/// <item><c>WHIMSY_BENCH_STATS=N</c>: every N frames, prints "Bench frame F allocated B" to standard
+/// output, B being the bytes the main thread allocated since the last such line (the line's own text not counted).</item>
+/// <item><c>WHIMSY_BENCH_SCREEN=levels|gallery</c>: goes to level selection (or opens the gallery on it) once
+/// the home page is up, and prints "Bench screen NAME ready".</item>
+/// <item><c>WHIMSY_BENCH_TOUR=SECONDS</c>: on level selection, opens every level in turn, stays SECONDS in
+/// each, goes back to the list, and prints "Bench tour level N left" after each and "Bench tour done".</item>
+/// <item><c>WHIMSY_BENCH_DUMP=FOLDER</c>: with the stats lines, writes the frame's draw list to FOLDER/list.txt
+/// in window pixels (texts already broken into lines, each picture as raw RGBA at the size it is drawn), for
+/// a bare raylib loop to replay.</item>
+/// <item><c>WHIMSY_BENCH_REDRAW=1</c>: the window draws the scene every frame, even when nothing changed.</item>
+/// <item><c>WHIMSY_BENCH_UNTHROTTLED=1</c>: frames are not held to the frame rate, so a frame's CPU time is its work without the wait.</item>
+/// </list>
+/// </summary>
+public sealed class BenchProbe
+{
+    private readonly GameEngine _engine;
+    private readonly int _every;
+    private readonly string? _screen;
+    private readonly float? _tourSeconds;
+    private readonly string? _dumpFolder;
+    private readonly Dictionary<(Sprite, int), string> _dumped = new();
+    private long _allocatedMark;
+    private int _stage;
+    private int _tourLevel;
+    private double _tourSince;
+
+    private BenchProbe(GameEngine engine, int every, string? screen, float? tourSeconds, string? dumpFolder)
+    {
+        _engine = engine;
+        _every = every;
+        _screen = screen;
+        _tourSeconds = tourSeconds;
+        _dumpFolder = dumpFolder;
+    }
+
+    /// <summary>Whether the window should draw every frame anew.</summary>
+    public static bool RedrawEveryFrame => Environment.GetEnvironmentVariable("WHIMSY_BENCH_REDRAW") == "1";
+
+    /// <summary>Whether the window should run frames as fast as it can instead of at the frame rate.</summary>
+    public static bool Unthrottled => Environment.GetEnvironmentVariable("WHIMSY_BENCH_UNTHROTTLED") == "1";
+
+    /// <summary>Attaches the hooks the environment asks for; null when it asks for none.</summary>
+    public static BenchProbe? Attach(GameEngine engine, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(services);
+        var every = int.TryParse(Environment.GetEnvironmentVariable("WHIMSY_BENCH_STATS"), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 0;
+        var screen = Environment.GetEnvironmentVariable("WHIMSY_BENCH_SCREEN") is { Length: > 0 } s ? s : null;
+        float? tour = float.TryParse(Environment.GetEnvironmentVariable("WHIMSY_BENCH_TOUR"), CultureInfo.InvariantCulture, out var t) && t > 0 ? t : null;
+        var dump = Environment.GetEnvironmentVariable("WHIMSY_BENCH_DUMP") is { Length: > 0 } d ? Path.GetFullPath(d) : null;
+        if (every == 0 && screen is null && tour is null && dump is null) return null;
+        if (dump is not null && every == 0) every = 60;
+        if (tour is not null) screen ??= "levels";
+        var probe = new BenchProbe(engine, every, screen, tour, dump);
+        if (tour is not null) services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = int.MaxValue / 2;
+        engine.AddLateSystem(probe.Tick);
+        probe._allocatedMark = GC.GetAllocatedBytesForCurrentThread();
+        return probe;
+    }
+
+    private void Tick()
+    {
+        if (_screen is not null) Navigate();
+        if (_every == 0 || _engine.Clock.FrameCount % _every != 0) return;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedMark;
+        Console.Out.WriteLine($"Bench frame {_engine.Clock.FrameCount} allocated {allocated}");
+        Console.Out.Flush();
+        if (_dumpFolder is not null) Dump(_dumpFolder);
+        _allocatedMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Navigate()
+    {
+        switch (_stage)
+        {
+            case 0 when _engine.Scenes.ActiveSceneIndex == 0:
+                _engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
+                _stage = 1;
+                break;
+            case 1 when _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && _engine.Singletons.Find<GameSceneManager>() is not null:
+                _stage = 2;
+                if (_screen == "gallery") _engine.FindByPath("GameScreen/CtrlRoot/Gallery")?.GetComponent<ShowHide>()?.Switch();
+                Say($"Bench screen {_screen} ready");
+                _tourSince = _engine.Clock.RealtimeSinceStartup;
+                break;
+            case 2 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && _engine.Singletons.Find<GameSceneManager>() is { } gsm:
+                // Each level: its loading panel, then the level for the given time, then back to the list.
+                if (_tourLevel > 0 && gsm.PreScene is not null)
+                {
+                    gsm.SelectLevel();
+                    Say($"Bench tour level {_tourLevel} left");
+                }
+                if (_tourLevel >= gsm.listSceneInfo.Count)
+                {
+                    Say("Bench tour done");
+                    _stage = 3;
+                    return;
+                }
+                gsm.ShowScene(_tourLevel);
+                _tourLevel++;
+                _tourSince = _engine.Clock.RealtimeSinceStartup + GameSceneManager.LoadingSeconds;
+                break;
+        }
+    }
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private void Dump(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var list = new DrawList();
+        SceneDrawer.Draw(_engine, list);
+        var camera = _engine.Camera;
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"size {camera.ScreenWidth} {camera.ScreenHeight}\n");
+        foreach (var c in list.Commands)
+        {
+            var topLeft = camera.CanvasToScreen(new Vector2(c.Rect.XMin, c.Rect.YMax));
+            var (x, y, w, h) = (topLeft.X, topLeft.Y, c.Rect.Width * camera.Scale, c.Rect.Height * camera.Scale);
+            var box = string.Create(inv, $"{x} {y} {w} {h}");
+            var colour = $"{c.Color.R} {c.Color.G} {c.Color.B} {c.Color.A}";
+            var gray = c.Material is { IsGray: true } ? 1 : 0;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Rect:
+                    var shortSide = Math.Min(w, h);
+                    var roundness = c.CornerRadius > 0f && shortSide > 0f ? Math.Min(1f, 2f * c.CornerRadius * camera.Scale / shortSide) : 0f;
+                    text.Append(inv, $"rect {box} {colour} {roundness} {gray}\n");
+                    break;
+                case DrawCommandKind.Sprite:
+                    text.Append(inv, $"sprite {box} {colour} {gray} {Picture(folder, c.Sprite!, w)}\n");
+                    break;
+                case DrawCommandKind.Text:
+                    var lines = c.Wrap ? _engine.TextMetrics.Wrap(c.Text!, c.Rect.Width, c.FontSize) : TextLayout.Wrap(c.Text!, float.MaxValue, _ => 0f);
+                    text.Append(inv, $"text {box} {c.FontSize * camera.Scale} {colour} {(int)c.Alignment} {lines.Count}");
+                    foreach (var line in lines) text.Append(' ').Append(Uri.EscapeDataString(line));
+                    text.Append('\n');
+                    break;
+                case DrawCommandKind.PushClip: text.Append(inv, $"clip {box}\n"); break;
+                case DrawCommandKind.PopClip: text.Append("unclip\n"); break;
+                case DrawCommandKind.Blur:
+                    text.Append(inv, $"blur {box} {c.BlurSettings.DownSample} {c.BlurSettings.Spread} {c.BlurSettings.Iterations}\n");
+                    break;
+            }
+        }
+        var temp = Path.Combine(folder, "list.txt.tmp");
+        File.WriteAllText(temp, text.ToString());
+        File.Move(temp, Path.Combine(folder, "list.txt"), overwrite: true);
+    }
+
+    // The picture at the size the window's texture cache makes it (vector art in quarter-octave steps): "W H FILE", or "0 0 -" for none.
+    private string Picture(string folder, Sprite sprite, float pixelWidth)
+    {
+        var vector = SpriteLibrary.IsVector(sprite);
+        var step = vector ? (int)MathF.Ceiling(MathF.Log2(Math.Max(pixelWidth, 1f)) * 4f) : 0;
+        if (_dumped.TryGetValue((sprite, step), out var known)) return known;
+        var entry = "0 0 -";
+        if (_engine.Sprites.SizeOf(sprite) is { } native)
+        {
+            var scale = vector ? MathF.Pow(2f, step / 4f) / native.Width : 1f;
+            if (_engine.Sprites.Pixels(sprite, scale) is { } pixels)
+            {
+                var name = $"picture-{_dumped.Count}.rgba";
+                File.WriteAllBytes(Path.Combine(folder, name), pixels.Rgba);
+                entry = $"{pixels.Width} {pixels.Height} {name}";
+            }
+        }
+        _dumped[(sprite, step)] = entry;
+        return entry;
+    }
+}
