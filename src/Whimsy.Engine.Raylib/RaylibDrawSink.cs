@@ -48,6 +48,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         RL.ClearBackground(background);
         _clips.Clear();
         list.ReplayInto(_sink ??= new Sink(this));
+        ForgetStaleLines();
         RL.EndScissorMode();
         RL.EndTextureMode();
     }
@@ -104,8 +105,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var font = _font.Font;
         var pixelSize = fontSize * _camera.Scale;
         var box = ToScreen(rect);
-        var narrowQuotes = TextLayout.SetsQuotesNarrow(text);
-        var lines = wrap ? _metrics.Wrap(text, rect.Width, fontSize) : TextLayout.Wrap(text, float.MaxValue, _ => 0f);
+        var lines = LinesOf(text, rect.Width, fontSize, wrap);
         var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Count * lineHeight - (lineHeight - pixelSize);
         var y = alignment switch
@@ -115,9 +115,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             _ => box.Y + (box.Height - total) / 2f,
         };
         var tint = ToRaylib(color);
-        foreach (var line in lines)
+        foreach (var (line, quotes) in lines)
         {
-            var quotes = narrowQuotes && line.Any(c => IsCurlyQuote(c));
             var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
             var x = alignment switch
             {
@@ -130,6 +129,44 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             else RL.DrawTextEx(font, line, at, pixelSize, 0f, tint);
             y += lineHeight;
         }
+    }
+
+    // A changing screen draws most of its texts as the frame before did: their lines are laid out
+    // once and kept while some frame in the last two draws them, so redrawing makes no garbage.
+    private readonly record struct LinesKey(string Text, float Width, float FontSize, bool Wrap);
+
+    private readonly Dictionary<LinesKey, (List<(string Line, bool Quotes)> Lines, int Frame)> _lines = new();
+    private readonly List<LinesKey> _stale = new();
+    private int _renders;
+
+    private List<(string Line, bool Quotes)> LinesOf(string text, float width, float fontSize, bool wrap)
+    {
+        var key = new LinesKey(text, width, fontSize, wrap);
+        // A text on one line is the same line in any box it fits: a pulsing button's label, whose box
+        // and size change every frame, is laid out once.
+        if (wrap && !_lines.ContainsKey(key) && _metrics.Measure(text, width, fontSize, wrap: true).Lines == 1)
+            key = new LinesKey(text, 0f, 0f, wrap);
+        if (_lines.TryGetValue(key, out var kept))
+        {
+            _lines[key] = (kept.Lines, _renders);
+            return kept.Lines;
+        }
+        var narrowQuotes = TextLayout.SetsQuotesNarrow(text);
+        var lines = new List<(string, bool)>();
+        foreach (var line in wrap ? _metrics.Wrap(text, width, fontSize) : TextLayout.Wrap(text, float.MaxValue, _ => 0f))
+            lines.Add((line, narrowQuotes && line.Any(c => IsCurlyQuote(c))));
+        _lines[key] = (lines, _renders);
+        return lines;
+    }
+
+    private void ForgetStaleLines()
+    {
+        _renders++;
+        if (_lines.Count < 64) return;
+        _stale.Clear();
+        foreach (var (key, kept) in _lines)
+            if (_renders - kept.Frame > 2) _stale.Add(key);
+        foreach (var key in _stale) _lines.Remove(key);
     }
 
     // The font sets curly quotes full width, as Chinese type does; in a Latin text each quote takes

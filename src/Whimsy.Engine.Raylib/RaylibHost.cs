@@ -156,7 +156,9 @@ public sealed class RaylibHost
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
             if (_options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize)
             {
-                foreach (var text in _frame.Texts) font.Add(text);
+                var commands = _frame.Commands;
+                for (var i = 0; i < commands.Count; i++)
+                    if (commands[i].Kind == DrawCommandKind.Text) font.Add(commands[i].Text!);
                 font.Refresh();
                 renderer.Render(_frame, Backdrop);
                 (_frame, _shown) = (_shown, _frame);
