@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Whimsy.Engine.Drawing;
@@ -43,6 +44,15 @@ public sealed class RaylibHost
     private (int, int) _shownSize;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _handCursor;
+    // When the last picture was put in the window, and when the frame being run began.
+    private long _presentedAt;
+    private long _frameStartedAt;
+
+    /// <summary>
+    /// An unchanged picture is put in the window again at least this often, so a window uncovered by
+    /// another one or by its own menu shows the game again soon.
+    /// </summary>
+    public const double RepresentSeconds = 0.5;
 
     /// <summary>A host that will open a window as <paramref name="options"/> say.</summary>
     public RaylibHost(RaylibHostOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -139,7 +149,7 @@ public sealed class RaylibHost
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine);
             ReadKeyboard(engine.Keyboard);
-            engine.Step(_options.FixedFrameTime ?? RL.GetFrameTime());
+            engine.Step(_options.FixedFrameTime ?? FrameTime());
             ShowCursor(engine.PointerOverClickable);
             FollowArtGroup(log);
             if (_hooks.ShouldDraw is { } draw && !draw())
@@ -154,7 +164,8 @@ public sealed class RaylibHost
             // A puzzle sits still while the player thinks: when the scene would draw exactly what is
             // on screen, the last picture is shown again instead of drawing it anew.
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
-            if (_options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize)
+            var changed = _options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize;
+            if (changed)
             {
                 var commands = _frame.Commands;
                 for (var i = 0; i < commands.Count; i++)
@@ -165,10 +176,22 @@ public sealed class RaylibHost
                 _shownSize = size;
             }
 
-            RL.BeginDrawing();
-            RL.ClearBackground(Backdrop);
-            renderer.Present();
-            RL.EndDrawing();
+            // The window keeps the picture it was last given; an unchanged one is not given again (only
+            // now and then, in case something covered the window), and the frame waits for its turn
+            // asleep instead of in the frame limiter.
+            if (changed || _hooks.AfterFrame is not null || Stopwatch.GetElapsedTime(_presentedAt).TotalSeconds >= RepresentSeconds)
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(Backdrop);
+                renderer.Present();
+                RL.EndDrawing();
+                _presentedAt = Stopwatch.GetTimestamp();
+            }
+            else
+            {
+                RL.PollInputEvents();
+                SleepUntilNextFrame(engine.Clock.TargetFrameRate);
+            }
             _hooks.AfterFrame?.Invoke(() => Grab(renderer.Frame));
             if (!_firstSceneShown && engine.Scenes.ActiveSceneIndex >= 0)
             {
@@ -191,6 +214,23 @@ public sealed class RaylibHost
             if (last) break;
         }
         return exitCode;
+    }
+
+    // The time since the last frame began, measured here rather than by the window, which only
+    // counts the frames it is given.
+    private float FrameTime()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var seconds = _frameStartedAt == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_frameStartedAt, now).TotalSeconds;
+        _frameStartedAt = now;
+        return seconds;
+    }
+
+    private void SleepUntilNextFrame(int frameRate)
+    {
+        if (_options.FixedFrameTime is not null || _options.Unthrottled || frameRate <= 0) return;
+        var left = 1.0 / frameRate - Stopwatch.GetElapsedTime(_frameStartedAt).TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     private static TimeSpan SinceProcessStart()
