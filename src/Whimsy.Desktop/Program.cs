@@ -100,6 +100,7 @@ switch (settings.Demo)
     case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
     case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
 }
+if (settings.Host.LogPointer) PointerLog.Attach(engine);
 engine.Scenes.LoadSceneAsync(0);
 
 var host = new RaylibHost(new RaylibHostOptions

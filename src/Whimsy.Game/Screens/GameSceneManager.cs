@@ -104,6 +104,7 @@ public sealed class GameSceneManager : Component
         HideAllPanels();
         UIRoot?.Find("GameUIPanel")?.SetActive(true);
         CtrlRoot?.SetActive(false);
+        Engine.Log.Log($"Level {scene.Name} on screen");
     }
 
     /// <summary>Destroys the level's objects (the roots stay).</summary>
