@@ -43,10 +43,20 @@ public sealed class ScreensWindowTests : IDisposable
         game.WaitForLine("Scene 2 (game) loaded", patience);
 
         var levels = _w.ShotShowing("zh-levels", "选择关卡", "1/5");
+        // The level buttons come in after the page's texts: the picture is taken once both are drawn.
+        static bool Open(Raylib_cs.Color c) => ScreenImage.Near(c, "#F9D77E");
+        static bool Locked(Raylib_cs.Color c) => c.R == c.G && c.G == c.B && !ScreenImage.Near(c, "#FDF6EC");
+        try
+        {
+            _w.ShotUntil("zh-levels", _ => Open(GameWindow.PixelAt("zh-levels", -200, 180)) && Locked(GameWindow.PixelAt("zh-levels", 100, 180)));
+        }
+        catch (TimeoutException)
+        {
+        }
         var open = GameWindow.PixelAt("zh-levels", -200, 180);
         var locked = GameWindow.PixelAt("zh-levels", 100, 180);
-        Assert.True(ScreenImage.Near(open, "#F9D77E"), $"level 1 is drawn in colour, not {open}");
-        Assert.True(locked.R == locked.G && locked.G == locked.B && !ScreenImage.Near(locked, "#FDF6EC"), $"level 2 is drawn grey, not {locked}");
+        Assert.True(Open(open), $"level 1 is drawn in colour, not {open}");
+        Assert.True(Locked(locked), $"level 2 is drawn grey, not {locked}");
 
         _w.TapUntilLine(-150, 250, "Level 1 on screen");      // level 1, shown after its loading panel
         _w.ShotShowingWithout("zh-level", ["数一数，池塘里有几只小鸭"], "池塘里藏着五只小鸭");
