@@ -34,10 +34,13 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(string dataDir)
     {
         var game = StartReturning(dataDir, "desktop-00000000000000ab");
-        game.WaitForLine("frames shown", Patience);
-        var window = new GameWindow(game, Xdo.WindowOf(game.Id));
-        game.WaitForLine("StartGameEnd", Patience);
-        return window;
+        return Started(game, () =>
+        {
+            game.WaitForLine("frames shown", Patience);
+            var window = new GameWindow(game, Xdo.WindowOf(game.Id));
+            game.WaitForLine("StartGameEnd", Patience);
+            return window;
+        });
     }
 
     /// <summary>
@@ -50,11 +53,14 @@ public sealed class GameWindow : IDisposable
         var at = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] args = language is null ? ["--level", at] : ["--level", at, "--lang", language];
         var game = StartReturning(dataDir, playerId, args);
-        game.WaitForLine("frames shown", Patience);
-        var window = new GameWindow(game, Xdo.WindowOf(game.Id));
-        game.WaitForLine($"Opening level {at}", Patience);
-        game.WaitForLine($"Level {at} on screen", Patience);
-        return window;
+        return Started(game, () =>
+        {
+            game.WaitForLine("frames shown", Patience);
+            var window = new GameWindow(game, Xdo.WindowOf(game.Id));
+            game.WaitForLine($"Opening level {at}", Patience);
+            game.WaitForLine($"Level {at} on screen", Patience);
+            return window;
+        });
     }
 
     /// <summary>Drives the window of <paramref name="game"/>, already started and showing frames.</summary>
@@ -140,6 +146,28 @@ public sealed class GameWindow : IDisposable
             {
                 Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
                 return Game.Lines.Where(l => l.Contains(line, StringComparison.Ordinal)).ElementAt(before);
+            }
+            catch (TimeoutException) when (attempt < tries)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drags as <see cref="Drag"/> until the game logs a line containing <paramref name="line"/>; a drop the
+    /// game was not ready for leaves the piece where it was, and the drag is made again, three times at most.
+    /// </summary>
+    public void DragUntilLine(Vector2 from, Vector2 to, string line)
+    {
+        const int tries = 3;
+        var before = Game.Count(line);
+        for (var attempt = 1; ; attempt++)
+        {
+            Drag(from, to);
+            try
+            {
+                Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
+                return;
             }
             catch (TimeoutException) when (attempt < tries)
             {
@@ -282,6 +310,20 @@ public sealed class GameWindow : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    // A game that never got as far is closed, so its window does not stay on the display for the next test.
+    private static GameWindow Started(GameProcess game, Func<GameWindow> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
     // A returning player (the host restores the login) when an id is given; pop-up advertisements off,
     // as one at a random moment would swallow the next scripted click.

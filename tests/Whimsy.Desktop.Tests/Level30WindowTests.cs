@@ -24,7 +24,6 @@ public sealed class Level30WindowTests : IDisposable
     public void The_door_of_endings_opens_onto_everyone_and_the_credits_roll_to_the_way_home()
     {
         _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 30, "en", playerId: "desktop-00000000000000ae");
-        var game = _w.Game;
         _w.ShotShowing("level30-en", "The last level: open the Door of Endings!");
 
         // The painted lily pad moves aside (a second tap while it moves does nothing), then the key: its card.
@@ -37,10 +36,9 @@ public sealed class Level30WindowTests : IDisposable
         _w.TapUntil(0, -235, "level30-bulb", t => t.Any(s => s.Contains("Light bulb", StringComparison.Ordinal)));   // the shelf's bulb
         _w.Tap(0, 0, 600);
         _w.TapUntilLine(300, 60, MoveController.PanFinishedLine);   // to the door
-        _w.Drag(new Vector2(-240, -470), new Vector2(0, 60));  // the key into the lock
-        Thread.Sleep(1200);
-        _w.Drag(new Vector2(-240, -470), new Vector2(0, 170)); // the bulb into the socket behind the door
-        game.WaitForLine("Level 30 won", GameWindow.Patience);
+        // The key into the lock: the door opens; the bulb into the socket behind it once it has.
+        _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 60), "DoorOpens节点结束运行");
+        _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
         _w.ShotShowing("level30-won", "All Together");
 
         _w.TapUntil(0, -210, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the finale

@@ -45,8 +45,7 @@ public sealed class LevelsWindowTests : IDisposable
             Tap(-170, -40);
         }, "zh-level2-item", t => Showing(t, "灯泡"));
         Tap(0, 0);
-        _w.Drag(new Vector2(-240, -470), new Vector2(0, 380));
-        _w.Game.WaitForLine("Level 2 won", GameWindow.Patience);
+        _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 380), "Level 2 won");
         _w.ShotShowing("zh-level2-won", "过关啦！");
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
