@@ -243,29 +243,29 @@ public sealed class GameWindow : IDisposable
     /// <summary>Presses F12, keeps the picture as artifacts/screens/<paramref name="name"/>.png and returns the texts that were on screen.</summary>
     public string[] Shot(string name)
     {
-        Xdo.Key(Window, "F12");
         const string marker = "Screenshot written to ";
-        var deadline = DateTime.UtcNow + Patience;
-        // A key press shorter than a slow frame is not seen; a person presses again.
-        var again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-        while (true)
+        string? NewShot() => Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
+        // The key stays down until the game has taken the picture: a press shorter than a slow frame would not be seen.
+        Xdo.Run("windowfocus", "--sync", Window);
+        Xdo.Run("keydown", "F12");
+        string? png;
+        try
         {
-            var png = Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
-                .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
-            if (png is not null)
+            var deadline = DateTime.UtcNow + Patience;
+            while ((png = NewShot()) is null)
             {
-                _seen.Add(png);
-                File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
-                return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
+                if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
+                Thread.Sleep(20);
             }
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
-            if (DateTime.UtcNow > again)
-            {
-                Xdo.Key(Window, "F12");
-                again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-            }
-            Thread.Sleep(50);
         }
+        finally
+        {
+            Xdo.Run("keyup", "F12");
+        }
+        _seen.Add(png);
+        File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
+        return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
     }
 
     /// <summary>
