@@ -121,6 +121,7 @@ public sealed class DesktopSettings
         whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
         whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
         whimsy shots LEVEL|all [--lang zh|en|ja|all] [--out FILE.png] [options]   a contact sheet of levels and walkthrough endings (in the window)
+        whimsy shots screens [--lang zh|en|ja|all] [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in each language and window shape, kept as PNGs and checked (DIR/report.txt)
         whimsy [options]
           --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
           --content-dir DIR       the content folder (default: the one beside the program)

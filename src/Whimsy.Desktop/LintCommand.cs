@@ -4,7 +4,7 @@ using Whimsy.Engine.Logging;
 
 namespace Whimsy.Desktop;
 
-/// <summary><c>whimsy lint [content-dir]</c>: checks every content file and prints "file:line: message" for each mistake.</summary>
+/// <summary><c>whimsy lint [content-dir]</c>: checks every content file (data, scenes, texts, levels and the SVG pictures' edges) and prints "file:line: message" for each mistake.</summary>
 public static class LintCommand
 {
     /// <summary>Runs the linter; 0 when the content is clean, 1 when it has mistakes, 2 for a bad folder.</summary>
@@ -27,7 +27,9 @@ public static class LintCommand
         var engine = new GameEngine(log, TimeProvider.System, root);
         var content = GameComposition.Content(engine, root);
         var (errors, files) = ContentLinter.Run(content);
-        errors = errors.Concat(Whimsy.Game.Levels.LevelLinter.Run(engine, content)).DistinctBy(e => e.Message)
+        var (pictures, svgs) = SvgBoundsLint.Run(root);
+        files += svgs;
+        errors = errors.Concat(Whimsy.Game.Levels.LevelLinter.Run(engine, content)).Concat(pictures).DistinctBy(e => e.Message)
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         foreach (var e in errors) output.WriteLine(e.Message);
         output.WriteLine(errors.Count == 0

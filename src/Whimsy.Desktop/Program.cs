@@ -15,17 +15,19 @@ if (args.Length > 0 && args[0] == "new-level")
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
 
-(string Levels, string Lang, string Out)? shotsPlan = null;
+(string Levels, string Lang, string Out, string Shapes)? shotsPlan = null;
 DesktopSettings settings;
 try
 {
     if (args.Length > 0 && args[0] == "shots")
     {
-        var (levels, lang, output, rest) = Shots.Parse(args[1..]);
-        shotsPlan = (levels, lang, output);
+        var (levels, lang, output, shapes, rest) = Shots.Parse(args[1..]);
+        shotsPlan = (levels, lang, output, shapes);
         args = rest;
     }
     settings = DesktopSettings.Load(args, Path.Combine(AppContext.BaseDirectory, "content"));
+    // A pop-up at a random moment would cover the screen being shot and swallow the next scripted click.
+    if (shotsPlan is not null) settings.Host.ShowPopups = false;
 }
 catch (ArgumentException e)
 {
@@ -53,7 +55,7 @@ using var log = EngineLog.Create(Path.Combine(dataDir, "logs"), settings.LogLeve
 log.Log($"Whimsy starting; data in {dataDir}");
 
 var contentRoot = Path.GetFullPath(settings.ContentDir!);
-var engine = new GameEngine(log, TimeProvider.System, contentRoot);
+var engine = new GameEngine(log, shotsPlan is null ? TimeProvider.System : Shots.Clock, contentRoot);
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
     if (e.ExceptionObject is Exception ex) log.LogException(ex, "Unhandled");
@@ -86,7 +88,7 @@ try
     HotReload.Attach(engine, content);
     DesignerStart.Apply(engine, services, settings);
     if (settings.Dev.Enabled && shotsPlan is null) tools = DesignerTools.Attach(engine, services, contentRoot);
-    if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot);
+    if (shotsPlan is { } plan) shots = Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot, plan.Shapes);
 }
 catch (ContentException e)
 {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using SkiaSharp;
 using Whimsy.Engine;
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Core;
 using Whimsy.Game.Data;
+using Whimsy.Game.Items;
 using Whimsy.Game.Levels;
 using Whimsy.Game.Screens;
 
@@ -32,6 +34,7 @@ public sealed class Shots
     private readonly string _contentRoot;
     private readonly Dictionary<(int Level, string Lang, int Column), (string Caption, int W, int H, byte[] Rgba)> _shots = new();
     private (int Level, string Lang, int Column, string Caption)? _pending;
+    private Action<int, int, byte[]>? _capture;
 
     private Shots(List<int> levels, List<string> languages, string output, string contentRoot)
     {
@@ -44,15 +47,21 @@ public sealed class Shots
     /// <summary>Where the sheet is written.</summary>
     public string Output { get; }
 
-    /// <summary>The usage line.</summary>
-    public const string Usage = "whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings";
+    /// <summary>The usage lines.</summary>
+    public const string Usage = """
+        whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings
+        whimsy shots screens --lang zh|en|ja|all [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in every language and window shape, checked
+        """;
+
+    /// <summary>The first argument that asks for every screen instead of levels.</summary>
+    public const string Screens = "screens";
 
     /// <summary>Reads the shots arguments; the rest (such as --content-dir) go to the game's own settings.</summary>
-    public static (string Levels, string Lang, string Out, string[] Others) Parse(string[] args)
+    public static (string Levels, string Lang, string Out, string Shapes, string[] Others) Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number or all.");
-        var (levels, lang, output, rest) = (args[0], "all", "shots.png", new List<string>());
+        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number, all or screens.");
+        var (levels, lang, output, shapes, rest) = (args[0], "all", args[0] == Screens ? "screens" : "shots.png", "all", new List<string>());
         for (var i = 1; i < args.Length; i++)
         {
             var take = (string name) => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value.");
@@ -60,44 +69,66 @@ public sealed class Shots
             {
                 case "--lang": lang = take("--lang"); break;
                 case "--out": output = take("--out"); break;
+                case "--shapes": shapes = take("--shapes"); break;
                 default: rest.Add(args[i]); break;
             }
         }
-        if (levels != "all" && !(int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1))
-            throw new ArgumentException($"\"{levels}\" is not a level number or all.");
+        if (levels != "all" && levels != Screens && !(int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1))
+            throw new ArgumentException($"\"{levels}\" is not a level number, all or screens.");
         if (lang != "all" && !DesignerStart.Languages.ContainsKey(lang))
             throw new ArgumentException($"Unknown language \"{lang}\"; choose one of: zh, en, ja, all.");
-        return (levels, lang, output, [.. rest]);
+        ScreenMatrix.ParseShapes(shapes);
+        return (levels, lang, output, shapes, [.. rest]);
     }
 
     /// <summary>Starts the shots on the engine once the start scene is up; returns the frame callback the window calls.</summary>
-    public static Shots Attach(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content, string levels, string lang, string output, string contentRoot)
+    public static Shots Attach(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content, string levels, string lang, string output, string contentRoot, string shapes = "all")
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        var numbers = levels == "all"
+        var numbers = levels == Screens ? [] : levels == "all"
             ? Directory.EnumerateFiles(Path.Combine(contentRoot, "levels"), "*.yaml")
                 .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0)
                 .Where(n => n > 0).Order().ToList()
             : [int.Parse(levels, CultureInfo.InvariantCulture)];
-        var shots = new Shots(numbers, lang == "all" ? [.. DesignerStart.Languages.Keys] : [lang], Path.GetFullPath(output), contentRoot);
-        var script = shots.Script(engine, services, content).GetEnumerator();
+        var languages = lang == "all" ? [.. DesignerStart.Languages.Keys] : new List<string> { lang };
+        var shots = new Shots(numbers, languages, Path.GetFullPath(output), contentRoot);
+        var script = (levels == Screens
+            ? new ScreenMatrix(shots, engine, services, content, languages, ScreenMatrix.ParseShapes(shapes), Path.GetFullPath(output)).Script()
+            : shots.Script(engine, services, content)).GetEnumerator();
         var wait = 0;
         engine.AddLateSystem(() =>
         {
+            Clock.Advance(TimeSpan.FromSeconds(FrameTime));
             if (wait-- > 0) return;
             if (script.MoveNext()) wait = script.Current - 1;
         });
         return shots;
     }
 
+    /// <summary>
+    /// The wall clock the game runs on while shots are taken: it moves with the game, one frame's time a
+    /// frame, so what waits on the wall clock (an action's delay, the video's countdown) keeps pace with
+    /// the game however fast the frames go.
+    /// </summary>
+    public static FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow) { AutoAdvanceAmount = TimeSpan.Zero };
+
     /// <summary>Whether the window needs to draw this frame: only frames that are kept are drawn.</summary>
-    public bool ShouldDraw() => _pending is not null;
+    public bool ShouldDraw() => _pending is not null || _capture is not null;
+
+    /// <summary>Asks for the next drawn frame's pixels (width, height, RGBA rows top first).</summary>
+    internal void Capture(Action<int, int, byte[]> take) => _capture = take;
 
     /// <summary>Takes the frame asked for, if any; the window calls this after every frame.</summary>
     public void AfterFrame(Func<(int Width, int Height, byte[] Rgba)> grab)
     {
         ArgumentNullException.ThrowIfNull(grab);
+        if (_capture is { } take)
+        {
+            _capture = null;
+            var (width, height, pixels) = grab();
+            take(width, height, pixels);
+        }
         if (_pending is not { } at) return;
         var (w, h, rgba) = grab();
         _shots[(at.Level, at.Lang, at.Column)] = (at.Caption, w, h, rgba);
@@ -139,12 +170,22 @@ public sealed class Shots
         engine.RequestQuit();
     }
 
+    /// <summary>Switches the game to <paramref name="lang"/> as the settings panel does, so every text on screen follows.</summary>
+    internal static void SwitchLanguage(GameEngine engine, GameServices services, string lang)
+    {
+        var language = DesignerStart.Languages[lang];
+        if (MultiLanguageDataMgr.For(engine) is { } texts) texts.ChangeLanguage(language);
+        else
+        {
+            services.Get<PlayerManager>().gameData.curLanguage = language;
+            services.Get<GameLanguageManager>().CurrentLanguage = language;
+        }
+    }
+
     // The level in the language, its saved state cleared, after its loading panel (which also hides the last ending's panels).
     private static IEnumerable<int> Open(GameEngine engine, GameServices services, int level, string lang)
     {
-        var language = DesignerStart.Languages[lang];
-        services.Get<PlayerManager>().gameData.curLanguage = language;
-        services.Get<GameLanguageManager>().CurrentLanguage = language;
+        SwitchLanguage(engine, services, lang);
         services.Get<SaveHandler>().DeleteAllTempDataTable();
         var gsm = engine.Singletons.Find<GameSceneManager>()!;
         var data = services.Get<PlayerManager>().gameData;
@@ -155,7 +196,7 @@ public sealed class Shots
     }
 
     // The walkthrough's steps as the pointer makes them; a step whose object is missing ends the play (the sheet shows where it stopped).
-    private static IEnumerable<int> Play(GameEngine engine, SceneObject level, Walkthrough walkthrough)
+    internal static IEnumerable<int> Play(GameEngine engine, SceneObject level, Walkthrough walkthrough)
     {
         foreach (var step in walkthrough.steps)
         {
@@ -188,7 +229,7 @@ public sealed class Shots
     private static SceneObject? Find(GameEngine engine, SceneObject level, string path)
         => path.StartsWith('/') ? engine.FindByPath(path[1..]) : level.Find(path);
 
-    private static int Frames(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime));
+    internal static int Frames(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime));
 
     /// <summary>The sheet's columns: per language, the level's first frame and then each ending walked through.</summary>
     private List<(string Lang, int Column)> Columns()

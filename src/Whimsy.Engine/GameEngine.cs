@@ -35,6 +35,10 @@ public sealed class GameEngine
     private readonly List<Action> _lateSystems = new();
     private readonly PointerDispatcher _pointer;
     private bool _quitting;
+    private List<IImmediateGui>? _guiBuffer = new();
+    private ExecutionContext? _stepCaller;
+    private ExecutionContext? _stepContext;
+    private float _stepDelta;
 
     /// <summary>
     /// Creates an engine that logs to <paramref name="log"/>, reads wall-clock time from
@@ -145,10 +149,43 @@ public sealed class GameEngine
 
     internal Physics.TriggerSystem Triggers { get; }
 
+    internal List<IImmediateGui>? TakeGuiBuffer()
+    {
+        var buffer = _guiBuffer;
+        _guiBuffer = null;
+        return buffer;
+    }
+
+    internal void ReturnGuiBuffer(List<IImmediateGui> buffer) => _guiBuffer ??= buffer;
+
     /// <summary>Advances the game by one frame of <paramref name="deltaSeconds"/> (before time scaling).</summary>
     public void Step(float deltaSeconds)
     {
-        using var running = MakeCurrent();
+        if (ReferenceEquals(Running.Value, this) || ExecutionContext.Capture() is not { } caller)
+        {
+            using var running = MakeCurrent();
+            StepCurrent(deltaSeconds);
+            return;
+        }
+        // Making the engine current on the caller's flow costs a new execution context each time;
+        // while the caller's context stays the same, the one made for it the last time is run again.
+        if (!ReferenceEquals(caller, _stepCaller))
+        {
+            using (MakeCurrent()) _stepContext = ExecutionContext.Capture();
+            _stepCaller = caller;
+        }
+        _stepDelta = deltaSeconds;
+        ExecutionContext.Run(_stepContext!, StepInContext, this);
+    }
+
+    private static readonly ContextCallback StepInContext = static state =>
+    {
+        var engine = (GameEngine)state!;
+        engine.StepCurrent(engine._stepDelta);
+    };
+
+    private void StepCurrent(float deltaSeconds)
+    {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
@@ -208,8 +245,7 @@ public sealed class GameEngine
         var target = parent ?? SceneRoot;
         if (target.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate {template.Source} under the destroyed object {target.Name}.");
         var root = template.Build(this);
-        root._parent = target;
-        target.ChildList.Add(root);
+        root.AttachTo(target);
         if (target.IsLive) Lifecycle.BringToLife(root, inject);
         return root;
     }

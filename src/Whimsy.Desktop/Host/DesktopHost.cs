@@ -157,7 +157,7 @@ public sealed class DesktopHost : IHostBridge, IWebPageHost
             new TemplateNode("Reel") { Position = new Vector2(0, 60), Size = new Vector2(560, 420) }.With<Image>(i => i.Color = Color.FromHex("#457B9D"))
                 .Add(Label("Picture", Vector2.Zero, new Vector2(520, 380), "▶", 160, Color.FromHex("#F1FAEE"))),
             Label("Countdown", new Vector2(0, -260), new Vector2(640, 70), "", 34, Color.White),
-            Control("Close", new Vector2(270, 560), "× 关闭", Muted));
+            Control("Close", new Vector2(230, 570), "× 关闭", Muted));
         var countdown = panel.Find("Countdown")!.GetComponent<Text>()!;
         var watched = false;
         var routine = _engine.Routines.Start(Countdown(countdown, () =>

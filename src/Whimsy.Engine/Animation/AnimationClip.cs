@@ -19,7 +19,17 @@ public sealed class AnimationClip
     public List<ClipTrack> Tracks { get; set; } = new();
 
     /// <summary>Seconds from the first key to the last.</summary>
-    public float Length => Tracks.Count == 0 ? 0f : Tracks.Max(t => t.Keys.Count == 0 ? 0f : t.Keys[^1].Time);
+    public float Length
+    {
+        get
+        {
+            if (Tracks.Count == 0) return 0f;
+            var length = float.NegativeInfinity;
+            foreach (var track in Tracks)
+                length = MathF.Max(length, track.Keys.Count == 0 ? 0f : track.Keys[^1].Time);
+            return length;
+        }
+    }
 
     /// <summary>Sets the animated properties under <paramref name="root"/> to their values at <paramref name="time"/>.</summary>
     public void Apply(SceneObject root, float time)

@@ -42,7 +42,7 @@ public sealed class Animator : Component
     protected internal override void Update()
     {
         if (!States.TryGetValue(CurrentState, out var clip)) return;
-        var next = Transitions.FirstOrDefault(t => t.From == CurrentState && t.Trigger is not null && _triggers.Contains(t.Trigger));
+        var next = FindTransition(triggered: true);
         if (next is not null)
         {
             _triggers.Remove(next.Trigger!);
@@ -52,7 +52,7 @@ public sealed class Animator : Component
         _time += Engine.Clock.DeltaTime;
         if (_time >= clip.Length)
         {
-            var onEnd = Transitions.FirstOrDefault(t => t.From == CurrentState && t.Trigger is null);
+            var onEnd = FindTransition(triggered: false);
             if (onEnd is not null)
             {
                 Enter(onEnd.To);
@@ -61,6 +61,17 @@ public sealed class Animator : Component
             _time = clip.Loop && clip.Length > 0f ? _time % clip.Length : clip.Length;
         }
         clip.Apply(SceneObject, _time);
+    }
+
+    // The first transition out of the current state that fires on a set trigger, or at the clip's end.
+    private AnimatorTransition? FindTransition(bool triggered)
+    {
+        foreach (var t in Transitions)
+        {
+            if (t.From != CurrentState) continue;
+            if (triggered ? t.Trigger is not null && _triggers.Contains(t.Trigger) : t.Trigger is null) return t;
+        }
+        return null;
     }
 
     private void Enter(string state)

@@ -15,21 +15,30 @@ public static class SceneDrawer
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(sink);
-        var gui = new List<IImmediateGui>();
-        foreach (var root in engine.SceneRoot.ChildList)
-            DrawObject(engine, root, sink, 1f, gui);
-        if (gui.Count == 0) return;
-        var context = new ImmediateGui(engine.Camera, sink);
-        foreach (var g in gui)
+        // The engine's list is reused frame after frame; a draw started from inside a draw gets its own.
+        var gui = engine.TakeGuiBuffer() ?? new List<IImmediateGui>();
+        try
         {
-            try
+            foreach (var root in engine.SceneRoot.ChildList)
+                DrawObject(engine, root, sink, 1f, gui);
+            if (gui.Count == 0) return;
+            var context = new ImmediateGui(engine.Camera, sink);
+            foreach (var g in gui)
             {
-                g.OnGUI(context);
+                try
+                {
+                    g.OnGUI(context);
+                }
+                catch (Exception e)
+                {
+                    engine.Log.LogException(e, $"{g.GetType().Name}.OnGUI");
+                }
             }
-            catch (Exception e)
-            {
-                engine.Log.LogException(e, $"{g.GetType().Name}.OnGUI");
-            }
+        }
+        finally
+        {
+            gui.Clear();
+            engine.ReturnGuiBuffer(gui);
         }
     }
 

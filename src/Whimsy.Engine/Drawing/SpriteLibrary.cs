@@ -45,7 +45,8 @@ public sealed class SpriteLibrary
     public SpriteImage? Pixels(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        return _base.GetOrAdd(sprite.Path, _ => Decode(sprite, 1f));
+        if (_base.TryGetValue(sprite.Path, out var known)) return known;
+        return _base.GetOrAdd(sprite.Path, static (_, arg) => arg.Library.Decode(arg.Sprite, 1f), (Library: this, Sprite: sprite));
     }
 
     /// <summary>The picture rasterised <paramref name="scale"/> times its own size (bitmaps are returned as they are).</summary>

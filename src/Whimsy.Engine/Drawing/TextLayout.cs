@@ -26,31 +26,85 @@ public static class TextLayout
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(advance);
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-            WrapParagraph(paragraph, maxWidth, advance, lines);
+        var buffers = new Buffers();
+        Layout(text, maxWidth, advance, buffers);
+        var lines = new List<string>(buffers.Lines.Count);
+        foreach (var (start, length) in buffers.Lines) lines.Add(text.Substring(start, length));
         return lines;
     }
 
-    private static void WrapParagraph(string paragraph, float maxWidth, Func<int, float> advance, List<string> lines)
+    /// <summary>Working memory of a layout, kept by its owner so laying text out again allocates nothing.</summary>
+    internal sealed class Buffers
     {
-        var elements = new List<string>();
-        var e = StringInfo.GetTextElementEnumerator(paragraph);
-        while (e.MoveNext()) elements.Add((string)e.Current);
-        if (elements.Count == 0)
+        /// <summary>The lines of the last layout: where each starts in the text and how many characters it has.</summary>
+        public readonly List<(int Start, int Length)> Lines = new();
+
+        internal readonly List<int> Starts = new();
+        internal int[] ElementStarts = new int[64];
+        internal int[] Codepoints = new int[64];
+        internal float[] Widths = new float[64];
+
+        internal void Reserve(int count)
         {
-            lines.Add("");
+            if (ElementStarts.Length >= count) return;
+            var size = Math.Max(count, ElementStarts.Length * 2);
+            ElementStarts = new int[size];
+            Codepoints = new int[size];
+            Widths = new float[size];
+        }
+    }
+
+    /// <summary>Lays <paramref name="text"/> out as <see cref="Wrap"/> does, leaving the lines as ranges in <paramref name="buffers"/>.</summary>
+    internal static void Layout(string text, float maxWidth, Func<int, float> advance, Buffers buffers)
+    {
+        buffers.Lines.Clear();
+        var from = 0;
+        while (true)
+        {
+            var newline = text.IndexOf('\n', from);
+            var end = newline < 0 ? text.Length : newline;
+            // A "\r\n" ends a paragraph as "\n" does.
+            var length = end - from;
+            if (newline >= 0 && length > 0 && text[end - 1] == '\r') length--;
+            BreakParagraph(text, from, length, maxWidth, advance, buffers);
+            if (newline < 0) return;
+            from = newline + 1;
+        }
+    }
+
+    private static void BreakParagraph(string text, int offset, int length, float maxWidth, Func<int, float> advance, Buffers b)
+    {
+        var paragraph = text.AsSpan(offset, length);
+        var count = 0;
+        for (var at = 0; at < paragraph.Length; count++)
+        {
+            var size = StringInfo.GetNextTextElementLength(paragraph[at..]);
+            b.Reserve(count + 1);
+            b.ElementStarts[count] = at;
+            b.Codepoints[count] = FirstCodepoint(paragraph[at..]);
+            at += size;
+        }
+        if (count == 0)
+        {
+            b.Lines.Add((offset, 0));
             return;
         }
-        var codepoints = elements.Select(x => char.ConvertToUtf32(x, 0)).ToArray();
-        var widths = codepoints.Select(advance).ToArray();
-        var japanese = codepoints.Any(IsKana);
+        var codepoints = b.Codepoints;
+        var widths = b.Widths;
+        var japanese = false;
+        for (var i = 0; i < count; i++)
+        {
+            widths[i] = advance(codepoints[i]);
+            japanese |= IsKana(codepoints[i]);
+        }
 
         // starts[k] is the index of the first element of line k
-        var starts = new List<int> { 0 };
+        var starts = b.Starts;
+        starts.Clear();
+        starts.Add(0);
         var start = 0;
         var width = 0f;
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (codepoints[i] == ' ' || width + widths[i] <= maxWidth || i == start)
             {
@@ -58,7 +112,7 @@ public static class TextLayout
                 continue;
             }
             var at = BestBreak(codepoints, start, i, japanese);
-            while (at < elements.Count && codepoints[at] == ' ') at++;
+            while (at < count && codepoints[at] == ' ') at++;
             starts.Add(at);
             start = at;
             width = 0f;
@@ -66,15 +120,25 @@ public static class TextLayout
         }
 
         // A last line of one character takes the one before it, where the rules allow.
-        if (starts.Count >= 2 && elements.Count - starts[^1] == 1 && IsBreakAnywhere(codepoints[^1])
+        if (starts.Count >= 2 && count - starts[^1] == 1 && IsBreakAnywhere(codepoints[count - 1])
             && starts[^1] - starts[^2] > 2 && BreakBetween(codepoints, starts[^1] - 2, japanese) != Break.None)
             starts[^1]--;
 
         for (var k = 0; k < starts.Count; k++)
         {
-            var end = k + 1 < starts.Count ? starts[k + 1] : elements.Count;
-            lines.Add(string.Concat(elements.Skip(starts[k]).Take(end - starts[k])).TrimEnd(' '));
+            var first = starts[k] < count ? b.ElementStarts[starts[k]] : paragraph.Length;
+            var last = k + 1 < starts.Count && starts[k + 1] < count ? b.ElementStarts[starts[k + 1]] : paragraph.Length;
+            var line = paragraph[first..Math.Max(first, last)].TrimEnd(' ');
+            b.Lines.Add((offset + first, line.Length));
         }
+    }
+
+    // The code point an element starts with; a broken surrogate pair is refused as the framework refuses it.
+    private static int FirstCodepoint(ReadOnlySpan<char> s)
+    {
+        if (char.IsHighSurrogate(s[0]) && s.Length > 1 && char.IsLowSurrogate(s[1])) return char.ConvertToUtf32(s[0], s[1]);
+        if (char.IsSurrogate(s[0])) throw new ArgumentException("The text holds a broken surrogate pair.");
+        return s[0];
     }
 
     // The break for a line that runs from start and overflows at overflow: the last preferred

@@ -55,7 +55,12 @@ internal sealed class PointerDispatcher
         OverClickable = clickable;
 
         var hovered = FindTarget<IPointerEnterHandler>(hit) ?? FindTarget<IPointerExitHandler>(hit);
-        if (hovered == _hovered) return;
+        if (hovered != _hovered) HoverChanged(hovered, position, hit);
+    }
+
+    // Apart from Hover, which runs every frame: the handlers' closures are made only when what is hovered changes.
+    private void HoverChanged(SceneObject? hovered, Vector2 position, SceneObject? hit)
+    {
         var e = new PointerEvent(_engine.Camera, position, position, Vector2.Zero, hit);
         var left = _hovered;
         _hovered = hovered;

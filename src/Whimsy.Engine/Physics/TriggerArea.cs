@@ -15,6 +15,9 @@ public abstract class TriggerArea : Component
     /// <summary>A number unique to this area, giving contact pairs a stable order.</summary>
     internal long Id { get; } = Interlocked.Increment(ref _nextId);
 
+    /// <summary>Where the trigger system keeps this area while it is enabled; -1 otherwise.</summary>
+    internal int EnabledSlot { get; set; } = -1;
+
     /// <summary>Shift of the area's centre from the object's position.</summary>
     public Vector2 Offset { get; set; }
 

@@ -85,7 +85,11 @@ public sealed class RoutineRunner
                     routine.Frames.Push(nested);
                     continue;
                 case Routine other:
-                    Pause(routine, () => !other.IsRunning);
+                    Pause(routine, Ended(other));
+                    return;
+                case Wait.FramesWait frames:
+                    routine.Waiting = null;
+                    routine.ResumeNotBefore = _clock.FrameCount + frames.Count;
                     return;
                 case IRoutineWait wait:
                     Pause(routine, wait.Begin(_clock));
@@ -101,6 +105,9 @@ public sealed class RoutineRunner
         }
         if (routine.IsRunning) routine.End(completed: true, error: null);
     }
+
+    // Kept out of the stepping loop: a lambda there would cost its closure on every pass.
+    private static Func<bool> Ended(Routine other) => () => !other.IsRunning;
 
     private void Pause(Routine routine, Func<bool>? until)
     {

@@ -66,7 +66,8 @@ public static class Wait
         return new ConditionWait(() => task.IsCompleted);
     }
 
-    private sealed record FramesWait(int Count) : IRoutineWait
+    // The runner counts frames itself for this wait, so waiting a frame costs no allocation.
+    internal sealed record FramesWait(int Count) : IRoutineWait
     {
         public Func<bool> Begin(RoutineClock clock)
         {

@@ -153,6 +153,19 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>As <see cref="Invoke(Component, string, Action{Component})"/>, with the callback's arguments passed along instead of captured.</summary>
+    public void Invoke<TState>(Component component, string callback, TState state, Action<Component, TState> action)
+    {
+        try
+        {
+            action(component, state);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.LogException(e, $"{component.GetType().Name}.{callback} on {component.SceneObject.Path}");
+        }
+    }
+
     private void AwakenSubtree(SceneObject obj)
     {
         foreach (var c in obj.ComponentList.ToArray())

@@ -59,11 +59,7 @@ public sealed class ObjectTemplate
             LocalScale = node.Scale,
         };
         objects[node] = obj;
-        if (parent is not null)
-        {
-            obj._parent = parent;
-            parent.ChildList.Add(obj);
-        }
+        if (parent is not null) obj.AttachTo(parent);
         foreach (var recipe in node.Components)
         {
             var component = obj.AddComponent(recipe.ComponentType);

@@ -57,18 +57,66 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Position of the pivot relative to the parent's pivot, in canvas units.</summary>
-    public Vector2 LocalPosition { get; set; }
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            InvalidateWorld();
+        }
+    }
 
     /// <summary>Width and height of the object's rectangle in canvas units, before scaling.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _rectDirty = true;
+        }
+    }
 
     /// <summary>Where the pivot sits in the rectangle: (0, 0) lower left, (0.5, 0.5) centre, (1, 1) upper right.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            _rectDirty = true;
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            InvalidateWorld();
+        }
+    }
 
     internal SceneObject? _parent;
+
+    // The world transform and rectangle are kept until something they depend on changes. A change
+    // marks the object and everything below it; an object is never clean below a marked one, so the
+    // marking stops where it finds a marked object. Destroyed objects have left their parent's
+    // children and hear of no change, so they work theirs out on every read.
+    private Vector2 _localPosition;
+    private Vector2 _localScale = Vector2.One;
+    private Vector2 _size;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _worldPosition;
+    private Vector2 _lossyScale = Vector2.One;
+    private Rect _rect;
+    private bool _worldDirty = true;
+    private bool _rectDirty = true;
 
     internal bool IsSceneRoot { get; init; }
 
@@ -90,12 +138,23 @@ public sealed class SceneObject
     }
 
     /// <summary>Scale including every ancestor's.</summary>
-    public Vector2 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector2 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Position of the pivot on the canvas.</summary>
     public Vector2 Position
     {
-        get => _parent is null ? LocalPosition : _parent.Position + _parent.LossyScale * LocalPosition;
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = _parent is null ? value : (value - _parent.Position) / NonZero(_parent.LossyScale);
     }
 
@@ -118,9 +177,12 @@ public sealed class SceneObject
     {
         get
         {
-            var size = Size * LossyScale;
-            var position = Position;
-            return new Rect(position.X - Pivot.X * size.X, position.Y - Pivot.Y * size.Y, size.X, size.Y);
+            if (!_rectDirty && !IsDestroyed) return _rect;
+            UpdateWorld();
+            var size = _size * _lossyScale;
+            _rect = new Rect(_worldPosition.X - _pivot.X * size.X, _worldPosition.Y - _pivot.Y * size.Y, size.X, size.Y);
+            _rectDirty = false;
+            return _rect;
         }
     }
 
@@ -153,8 +215,7 @@ public sealed class SceneObject
 
         var position = Position;
         _parent?._children.Remove(this);
-        _parent = target;
-        target._children.Add(this);
+        AttachTo(target);
         if (keepPosition) Position = position;
 
         if (!IsLive && target.IsLive) Engine.Lifecycle.BringToLife(this);
@@ -178,12 +239,17 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (name.IsEmpty) continue;
             SceneObject? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == name && !child.IsDestroyed)
+                if (name.SequenceEqual(child.Name) && !child.IsDestroyed)
                 {
                     next = child;
                     break;
@@ -292,6 +358,40 @@ public sealed class SceneObject
     public override string ToString() => Path;
 
     internal List<SceneObject> ChildList => _children;
+
+    /// <summary>Makes this object the last child of <paramref name="parent"/>; its world transform follows the new parent.</summary>
+    internal void AttachTo(SceneObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        InvalidateWorld();
+    }
+
+    private void InvalidateWorld()
+    {
+        _rectDirty = true;
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.InvalidateWorld();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty && !IsDestroyed) return;
+        if (_parent is { } parent)
+        {
+            parent.UpdateWorld();
+            _worldPosition = parent._worldPosition + parent._lossyScale * _localPosition;
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        else
+        {
+            _worldPosition = _localPosition;
+            _lossyScale = _localScale;
+        }
+        _worldDirty = false;
+    }
 
     internal List<Component> ComponentList => _components;
 

@@ -11,6 +11,9 @@ public sealed class Text : Component, IDrawable, IHitTarget
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.25f;
 
+    private FitKey? _fitKey;
+    private float _fitSize;
+
     /// <summary>The text shown.</summary>
     public string Content { get; set; } = string.Empty;
 
@@ -49,21 +52,30 @@ public sealed class Text : Component, IDrawable, IHitTarget
         {
             if (!BestFit || Content.Length == 0) return FontSize;
             var rect = SceneObject.Rect;
+            // Fitting lays the text out at every size tried; the answer holds until the text, a size or the box changes.
+            var fit = new FitKey(Content, FontSize, MinFontSize, Wrap, rect.Width, rect.Height);
+            if (_fitKey == fit) return _fitSize;
+            var found = MinFontSize;
             for (var size = FontSize; size > MinFontSize; size -= 1f)
-                if (Fits(size, rect.Width, rect.Height)) return size;
-            return MinFontSize;
+            {
+                if (!Fits(size, rect.Width, rect.Height)) continue;
+                found = size;
+                break;
+            }
+            _fitKey = fit;
+            _fitSize = found;
+            return found;
         }
     }
 
     /// <summary>Whether the text, laid out as the window lays it out, fits a box of the given size at <paramref name="size"/>.</summary>
     public bool Fits(float size, float width, float height)
     {
-        var metrics = Engine.TextMetrics;
-        var narrow = TextLayout.SetsQuotesNarrow(Content);
-        var lines = Wrap ? metrics.Wrap(Content, width, size) : [.. Content.Split('\n')];
-        var widest = lines.Count == 0 ? 0f : lines.Max(l => metrics.LineWidth(l, size, narrow));
-        return Height(lines.Count, size) <= height + 0.5f && widest <= width + 0.5f;
+        var (lines, widest) = Engine.TextMetrics.Measure(Content, width, size, Wrap);
+        return Height(lines, size) <= height + 0.5f && widest <= width + 0.5f;
     }
+
+    private readonly record struct FitKey(string Content, float FontSize, float MinFontSize, bool Wrap, float Width, float Height);
 
     /// <summary>The height <paramref name="lines"/> lines take at <paramref name="size"/>: the last one needs no spacing below it.</summary>
     public static float Height(int lines, float size) => lines <= 0 ? 0f : (lines - 1) * size * LineSpacing + size;

@@ -29,6 +29,9 @@ public sealed class SceneObjectTests : IDisposable
         Assert.Same(panel.Find("View/imgItem"), _h.Find("GetItemPanel/View/imgItem"));
         Assert.Null(panel.Find("View/missing"));
         Assert.Null(panel.Find("Close/txtItem"));
+        Assert.Same(panel.Find("View/txtItem"), panel.Find("/View//txtItem/"));
+        Assert.Same(panel, panel.Find(""));
+        Assert.Null(panel.Find("Vie"));
     }
 
     [Fact]
@@ -87,5 +90,71 @@ public sealed class SceneObjectTests : IDisposable
         var panel = Tree();
         var view = panel.Find("View")!;
         Assert.Throws<InvalidOperationException>(() => panel.SetParent(view));
+    }
+
+    // What the world transform is by definition, worked out from the local values up the parents every time.
+    private static (Vector2 Position, Vector2 Scale) Expected(SceneObject o)
+    {
+        if (o.Parent is not { } parent) return (o.LocalPosition, o.LocalScale);
+        var (position, scale) = Expected(parent);
+        return (position + scale * o.LocalPosition, scale * o.LocalScale);
+    }
+
+    private static Rect ExpectedRect(SceneObject o)
+    {
+        var (position, scale) = Expected(o);
+        var size = o.Size * scale;
+        return new Rect(position.X - o.Pivot.X * size.X, position.Y - o.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_transforms_follow_every_change_of_an_object_or_its_ancestors(int seed)
+    {
+        var random = new Random(seed);
+        float Any() => random.Next(-40, 41) / 4f;
+        var all = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+            all.Add(_h.Engine.CreateObject($"o{i}", i == 0 || random.Next(5) == 0 ? null : all[random.Next(all.Count)]));
+        var destroyed = new List<SceneObject>();
+        for (var step = 0; step < 600; step++)
+        {
+            var live = all.Where(o => !o.IsDestroyed).ToList();
+            var o = live[random.Next(live.Count)];
+            switch (random.Next(8))
+            {
+                case 0: o.LocalPosition = new Vector2(Any(), Any()); break;
+                case 1: o.LocalScale = new Vector2(Any(), Any()); break;
+                case 2: o.Size = new Vector2(Any(), Any()); break;
+                case 3: o.Pivot = new Vector2(random.Next(3) / 2f, random.Next(3) / 2f); break;
+                case 4: o.Position = new Vector2(Any(), Any()); break;
+                case 5:
+                    var target = live[random.Next(live.Count)];
+                    var underItself = false;
+                    for (var p = target; p is not null; p = p.Parent) underItself |= p == o;
+                    if (!underItself) o.SetParent(random.Next(4) == 0 ? null : target, keepPosition: random.Next(2) == 0);
+                    break;
+                case 6 when destroyed.Count < 4 && o.Parent is not null:
+                    // A destroyed object keeps its last parent; it must still answer as that parent moves.
+                    o.Destroy();
+                    _h.Step();
+                    destroyed.Add(o);
+                    break;
+                default:
+                    // Reading fills the caches at random moments, so later changes meet clean and stale objects alike.
+                    _ = live[random.Next(live.Count)].Rect;
+                    break;
+            }
+            foreach (var x in all.Where(x => random.Next(3) == 0 || x.IsDestroyed))
+            {
+                var (position, scale) = Expected(x);
+                Assert.Equal(position, x.Position);
+                Assert.Equal(scale, x.LossyScale);
+                Assert.Equal(ExpectedRect(x), x.Rect);
+            }
+        }
+        Assert.NotEmpty(destroyed);
     }
 }
