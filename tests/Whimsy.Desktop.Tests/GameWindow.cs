@@ -112,7 +112,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Does <paramref name="act"/> (taps meant to bring about one thing) and takes screenshots until
     /// <paramref name="done"/> holds for one; when the effect does not show within <see cref="TapPatience"/>
-    /// the taps came too early for the game and are made again, three times at most.
+    /// and no node of the level started on the taps, they came too early for the game and are made again,
+    /// three times at most. Taps a node took are never made again (a second tap could undo their effect).
     /// </summary>
     public string[] Until(Action act, string name, Func<string[], bool> done)
     {
@@ -120,6 +121,7 @@ public sealed class GameWindow : IDisposable
         const int tries = 3;
         for (var attempt = 1; ; attempt++)
         {
+            var nodes = Game.Count(NodeStartedLine);
             act();
             try
             {
@@ -127,9 +129,13 @@ public sealed class GameWindow : IDisposable
             }
             catch (TimeoutException) when (attempt < tries)
             {
+                if (Game.Count(NodeStartedLine) > nodes) return ShotUntil(name, done);
             }
         }
     }
+
+    // What the game logs when a node of the level starts acting.
+    private const string NodeStartedLine = "节点开始运行";
 
     /// <summary>
     /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) until the game logs a line containing
