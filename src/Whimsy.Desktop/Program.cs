@@ -164,6 +164,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
             case "widgets": engine.Scenes.Register(0, WidgetGallery.Scene(engine.Sprites)); break;
             case "motion": engine.Scenes.Register(0, MotionDemo.Scene(engine.Sprites, engine.Audio.Clips)); break;
         }
+        if (settings.Host.LogPointer) PointerLog.Attach(engine);
         engine.Scenes.LoadSceneAsync(0);
         return (0, save, services, shots, tools, tour);
     }

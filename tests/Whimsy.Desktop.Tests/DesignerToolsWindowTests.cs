@@ -15,14 +15,25 @@ public sealed class DesignerToolsWindowTests : IDisposable
     {
         using var window = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--dev", "--level", "2"));
         window.Game.WaitForLine("Opening level 2", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
+        window.Game.WaitForLine("Level 2 on screen", GameWindow.Patience);
         window.Shot("dev-level2-plain");
-        Xdo.Key(window.Window, "F1");
-        Thread.Sleep(300);
-        window.Shot("dev-level2-f1");
 
         // The drawer (Room/Drawer: 300 × 240 at -170, -170) has its left and top edges in the outline's colour.
         var click = new Raylib_cs.Color(DesignerTools.ClickColor.R, DesignerTools.ClickColor.G, DesignerTools.ClickColor.B, (byte)255);
+        bool Outlined() => ScreenImage.Distance(click, GameWindow.PixelAt("dev-level2-f1", -170f - 150 + 2, -170f)) < 60;
+        // A key press shorter than a slow frame is not seen; it is pressed again only if the outline never came.
+        for (var attempt = 1; ; attempt++)
+        {
+            Xdo.Key(window.Window, "F1");
+            try
+            {
+                window.ShotUntil("dev-level2-f1", _ => Outlined(), attempt < 3 ? GameWindow.TapPatience : GameWindow.Patience);
+                break;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
         foreach (var (x, y) in new[] { (-170f - 150 + 2, -170f), (-170f, -170f + 120 - 2) })
         {
             Assert.True(ScreenImage.Distance(click, GameWindow.PixelAt("dev-level2-f1", x, y)) < 60, $"no outline at {x}, {y}");

@@ -51,6 +51,8 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Every press and release the game receives is logged, so a click is known to have arrived.
+        info.Environment["WHIMSY_Host__LogPointer"] = "true";
         foreach (var (key, value) in environment) info.Environment[key] = value;
         info.ArgumentList.Add(ProgramPath());
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -67,6 +69,22 @@ public sealed class GameProcess : IDisposable
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero || _process.HasExited && !_lineArrived.Wait(200))
                 throw new TimeoutException($"No line containing \"{fragment}\". Output so far:\n{string.Join('\n', _lines)}");
+            _lineArrived.Wait(left < TimeSpan.FromMilliseconds(250) ? left : TimeSpan.FromMilliseconds(250));
+        }
+    }
+
+    /// <summary>How many lines so far contain <paramref name="fragment"/>.</summary>
+    public int Count(string fragment) => _lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="count"/> lines contain <paramref name="fragment"/>.</summary>
+    public void WaitForCount(string fragment, int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Count(fragment) < count)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || _process.HasExited && !_lineArrived.Wait(200))
+                throw new TimeoutException($"Fewer than {count} lines containing \"{fragment}\". Output so far:\n{string.Join('\n', _lines)}");
             _lineArrived.Wait(left < TimeSpan.FromMilliseconds(250) ? left : TimeSpan.FromMilliseconds(250));
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Whimsy.Testing;
+using Whimsy.Desktop;
 
 namespace Whimsy.Desktop.Tests;
 
@@ -26,18 +27,40 @@ public sealed class GameWindow : IDisposable
 
     public static string Artifacts { get; } = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "screens")).FullName;
 
+    /// <summary>How long the effect of a tap may take to show before the tap is taken as missed and made again.</summary>
+    public static readonly TimeSpan TapPatience = TimeSpan.FromSeconds(10);
+
     /// <summary>Starts the game with its data in <paramref name="dataDir"/> and waits for the home page.</summary>
     public static GameWindow Open(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "player-id"), "desktop-00000000000000ab");
-        // A pop-up advertisement at a random moment would swallow the next scripted click.
-        var game = GameProcess.StartWith(dataDir, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" });
-        game.WaitForLine("frames shown", Patience);
-        var window = new GameWindow(game, Xdo.WindowOf(game.Id));
-        game.WaitForLine("StartGameEnd", Patience);
-        Thread.Sleep(500);
-        return window;
+        var game = StartReturning(dataDir, "desktop-00000000000000ab");
+        return Started(game, () =>
+        {
+            game.WaitForLine("frames shown", Patience);
+            var window = new GameWindow(game, Xdo.WindowOf(game.Id));
+            game.WaitForLine("StartGameEnd", Patience);
+            return window;
+        });
+    }
+
+    /// <summary>
+    /// Starts the game straight at <paramref name="level"/> (in <paramref name="language"/> when given)
+    /// for a player with the id <paramref name="playerId"/> (none: a new player) and waits until the game
+    /// reports the level on screen, its loading panel gone.
+    /// </summary>
+    public static GameWindow OpenLevel(string dataDir, int level, string? language = null, string? playerId = "desktop-00000000000000ab")
+    {
+        var at = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] args = language is null ? ["--level", at] : ["--level", at, "--lang", language];
+        var game = StartReturning(dataDir, playerId, args);
+        return Started(game, () =>
+        {
+            game.WaitForLine("frames shown", Patience);
+            var window = new GameWindow(game, Xdo.WindowOf(game.Id));
+            game.WaitForLine($"Opening level {at}", Patience);
+            game.WaitForLine($"Level {at} on screen", Patience);
+            return window;
+        });
     }
 
     /// <summary>Drives the window of <paramref name="game"/>, already started and showing frames.</summary>
@@ -45,41 +68,210 @@ public sealed class GameWindow : IDisposable
 
     public static Vector2 Pixel(float x, float y) => new(270 + x * 0.75f, 480 - y * 0.75f);
 
+    /// <summary>Clicks canvas point (<paramref name="x"/>, <paramref name="y"/>), then lets the game run for <paramref name="settleMs"/>.</summary>
     public void Tap(float x, float y, int settleMs = 400)
     {
-        var p = Pixel(x, y);
-        Xdo.Click(Window, p.X, p.Y);
+        Click(Pixel(x, y));
         Thread.Sleep(settleMs);
     }
 
-    public void Drag(Vector2 from, Vector2 to) => Xdo.Drag(Window, Pixel(from.X, from.Y), Pixel(to.X, to.Y));
+    /// <summary>
+    /// Clicks window pixel <paramref name="p"/> the way a person does: the button goes down, stays down
+    /// until the game has seen it and <paramref name="holdMs"/> longer, and comes up, and the call returns
+    /// once the game has seen that too. Two slow frames can never swallow the click between them.
+    /// </summary>
+    public void Click(Vector2 p, int holdMs = 400)
+    {
+        var presses = Game.Count(PointerLog.PressedLine);
+        var releases = Game.Count(PointerLog.ReleasedLine);
+        Xdo.MoveTo(Window, p);
+        Xdo.Run("mousedown", "1");
+        try
+        {
+            Game.WaitForCount(PointerLog.PressedLine, presses + 1, Patience);
+            Thread.Sleep(holdMs);
+        }
+        finally
+        {
+            Xdo.Run("mouseup", "1");
+        }
+        Game.WaitForCount(PointerLog.ReleasedLine, releases + 1, Patience);
+    }
+
+    /// <summary>
+    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) and takes screenshots until
+    /// <paramref name="done"/> holds for one (kept as <paramref name="name"/>); a tap whose effect does
+    /// not show within <see cref="TapPatience"/> came too early for the game and is made again, three times at most.
+    /// </summary>
+    public string[] TapUntil(float x, float y, string name, Func<string[], bool> done) => Until(() => Tap(x, y, 0), name, done);
+
+    /// <summary>Taps as <see cref="TapUntil"/> until the screen shows every one of <paramref name="expected"/>; returns its texts.</summary>
+    public string[] TapShowing(float x, float y, string name, params string[] expected)
+        => TapUntil(x, y, name, t => expected.All(e => t.Any(s => s.Contains(e, StringComparison.Ordinal))));
+
+    /// <summary>
+    /// Does <paramref name="act"/> (taps meant to bring about one thing) and takes screenshots until
+    /// <paramref name="done"/> holds for one; when the effect does not show within <see cref="TapPatience"/>
+    /// and no node of the level started on the taps, they came too early for the game and are made again,
+    /// three times at most. Taps a node took are never made again (a second tap could undo their effect).
+    /// </summary>
+    public string[] Until(Action act, string name, Func<string[], bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        const int tries = 3;
+        for (var attempt = 1; ; attempt++)
+        {
+            var nodes = Game.Count(NodeStartedLine);
+            act();
+            try
+            {
+                return ShotUntil(name, done, attempt < tries ? TapPatience : Patience);
+            }
+            catch (TimeoutException) when (attempt < tries)
+            {
+                if (Game.Count(NodeStartedLine) > nodes) return ShotUntil(name, done);
+            }
+        }
+    }
+
+    // What the game logs when a node of the level starts acting.
+    private const string NodeStartedLine = "节点开始运行";
+
+    /// <summary>
+    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) until the game logs a line containing
+    /// <paramref name="line"/>, as <see cref="TapUntil"/> does for what the screen shows.
+    /// </summary>
+    public string TapUntilLine(float x, float y, string line)
+    {
+        const int tries = 3;
+        var before = Game.Count(line);
+        for (var attempt = 1; ; attempt++)
+        {
+            Tap(x, y, 0);
+            try
+            {
+                Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
+                return Game.Lines.Where(l => l.Contains(line, StringComparison.Ordinal)).ElementAt(before);
+            }
+            catch (TimeoutException) when (attempt < tries)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drags as <see cref="Drag"/> until the game logs a line containing <paramref name="line"/>; a drop the
+    /// game was not ready for leaves the piece where it was, and the drag is made again, three times at most.
+    /// </summary>
+    public void DragUntilLine(Vector2 from, Vector2 to, string line)
+    {
+        const int tries = 3;
+        var before = Game.Count(line);
+        for (var attempt = 1; ; attempt++)
+        {
+            Drag(from, to);
+            try
+            {
+                Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
+                return;
+            }
+            catch (TimeoutException) when (attempt < tries)
+            {
+            }
+        }
+    }
+
+    /// <summary>Takes screenshots until <paramref name="done"/> holds for one (a busy machine may take a while to show a tap's effect) and returns its texts.</summary>
+    public string[] ShotUntil(string name, Func<string[], bool> done, TimeSpan? within = null)
+    {
+        var deadline = DateTime.UtcNow + (within ?? Patience);
+        while (true)
+        {
+            var texts = Shot(name);
+            if (done(texts)) return texts;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{name}: the screen never showed what was expected; it shows: {string.Join(" | ", texts)}");
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Takes screenshots until canvas point (<paramref name="x"/>, <paramref name="y"/>) shows colour <paramref name="hex"/>; fails with <paramref name="because"/> if it never does.</summary>
+    public string[] ShotShowingColour(string name, float x, float y, string hex, string because)
+        => ShotShowingPixel(name, x, y, c => ScreenImage.Near(c, hex), because);
+
+    /// <summary>
+    /// Takes screenshots until canvas point (<paramref name="x"/>, <paramref name="y"/>) shows a colour
+    /// <paramref name="ok"/> accepts, within <paramref name="within"/> (<see cref="Patience"/> when not given);
+    /// fails with <paramref name="because"/> and the colour seen if it never does.
+    /// </summary>
+    public string[] ShotShowingPixel(string name, float x, float y, Func<Raylib_cs.Color, bool> ok, string because, TimeSpan? within = null)
+    {
+        ArgumentNullException.ThrowIfNull(ok);
+        try
+        {
+            return ShotUntil(name, _ => ok(PixelAt(name, x, y)), within);
+        }
+        catch (TimeoutException)
+        {
+            var seen = PixelAt(name, x, y);
+            throw new Xunit.Sdk.XunitException($"{because} (the point shows {seen.R},{seen.G},{seen.B})");
+        }
+    }
+
+    /// <summary>
+    /// Drags from one canvas point to another with the button held, in small moves like a hand; the
+    /// moves start once the game has seen the press, and the call returns once it has seen the release.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int moves = 12)
+    {
+        var presses = Game.Count(PointerLog.PressedLine);
+        var releases = Game.Count(PointerLog.ReleasedLine);
+        Xdo.MoveTo(Window, Pixel(from.X, from.Y));
+        Xdo.Run("mousedown", "1");
+        try
+        {
+            Game.WaitForCount(PointerLog.PressedLine, presses + 1, Patience);
+            Thread.Sleep(150);
+            for (var i = 1; i <= moves; i++)
+            {
+                var at = Vector2.Lerp(from, to, i / (float)moves);
+                Xdo.MoveTo(Window, Pixel(at.X, at.Y));
+                Thread.Sleep(40);
+            }
+            Thread.Sleep(150);
+        }
+        finally
+        {
+            Xdo.Run("mouseup", "1");
+        }
+        Game.WaitForCount(PointerLog.ReleasedLine, releases + 1, Patience);
+    }
 
     /// <summary>Presses F12, keeps the picture as artifacts/screens/<paramref name="name"/>.png and returns the texts that were on screen.</summary>
     public string[] Shot(string name)
     {
-        Xdo.Key(Window, "F12");
         const string marker = "Screenshot written to ";
-        var deadline = DateTime.UtcNow + Patience;
-        // A key press shorter than a slow frame is not seen; a person presses again.
-        var again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-        while (true)
+        string? NewShot() => Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
+        // The key stays down until the game has taken the picture: a press shorter than a slow frame would not be seen.
+        Xdo.Run("windowfocus", "--sync", Window);
+        Xdo.Run("keydown", "F12");
+        string? png;
+        try
         {
-            var png = Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
-                .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
-            if (png is not null)
+            var deadline = DateTime.UtcNow + Patience;
+            while ((png = NewShot()) is null)
             {
-                _seen.Add(png);
-                File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
-                return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
+                if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
+                Thread.Sleep(20);
             }
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
-            if (DateTime.UtcNow > again)
-            {
-                Xdo.Key(Window, "F12");
-                again = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-            }
-            Thread.Sleep(50);
         }
+        finally
+        {
+            Xdo.Run("keyup", "F12");
+        }
+        _seen.Add(png);
+        File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
+        return File.ReadAllLines(Path.ChangeExtension(png, ".txt"));
     }
 
     /// <summary>
@@ -124,4 +316,27 @@ public sealed class GameWindow : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    // A game that never got as far is closed, so its window does not stay on the display for the next test.
+    private static GameWindow Started(GameProcess game, Func<GameWindow> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    // A returning player (the host restores the login) when an id is given; pop-up advertisements off,
+    // as one at a random moment would swallow the next scripted click.
+    private static GameProcess StartReturning(string dataDir, string? playerId, params string[] args)
+    {
+        Directory.CreateDirectory(dataDir);
+        if (playerId is not null) File.WriteAllText(Path.Combine(dataDir, "player-id"), playerId);
+        return GameProcess.StartWith(dataDir, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" }, args);
+    }
 }

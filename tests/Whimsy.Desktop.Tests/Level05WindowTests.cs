@@ -18,34 +18,31 @@ public sealed class Level05WindowTests : IDisposable
 
     private void Tap(float x, float y, int settleMs = 400) => _w.Tap(x, y, settleMs);
 
+    private static bool White(Raylib_cs.Color c) => c is { R: > 225, G: > 225, B: > 225 };
+
     [Fact]
     public void A_click_on_the_bear_is_a_puff_and_a_long_press_blows_the_candles_out()
     {
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
-        Tap(0, -260);
+        _w.TapUntilLine(0, -260, "Scene 1 (loading) loaded");
         _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
-        Thread.Sleep(800);
 
         // The settings panel's "unlock all levels", then level 5 from the list.
-        Tap(300, 580, 600);
+        _w.TapUntil(300, 580, "zh-level5-settings", t => t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));
         Tap(0, -190);
-        Tap(260, 390, 600);
-        Tap(-150, -249, 3700);
-        GameWindow.Shows(_w.Shot("zh-level5"), "吹灭所有蜡烛");
+        _w.TapUntil(260, 390, "zh-level5-list", t => !t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));
+        _w.TapUntilLine(-150, -249, "Level 5 on screen");
+        _w.ShotShowing("zh-level5", "吹灭所有蜡烛");
 
         // A plain click (the button held for 0.4 s): the breath goes out at once as a small puff
         // beside the bear's mouth, and the level goes on.
-        Tap(0, 230, 150);
-        var puff = _w.Shot("zh-level5-puff");
+        Tap(0, 230, 0);
+        var puff = _w.ShotShowingPixel("zh-level5-puff", 36, 109, White, "no puff beside the bear after a click", GameWindow.TapPatience);
         Assert.DoesNotContain(puff, t => t.Contains("过关啦！", StringComparison.Ordinal));
-        var white = GameWindow.PixelAt("zh-level5-puff", 36, 109);
-        Assert.True(white is { R: > 225, G: > 225, B: > 225 }, $"no puff beside the bear after a click (the pixel is {white.R},{white.G},{white.B})");
-        Thread.Sleep(1500);
+        _w.ShotShowingPixel("zh-level5-after-puff", 36, 109, c => !White(c), "the puff goes");
 
         // Held for 2.2 s: the breath bar fills, the bear blows, the smoke curls, the win panel shows.
-        var bear = GameWindow.Pixel(0, 230);
-        Xdo.Click(_w.Window, bear.X, bear.Y, holdMs: 2200);
-        Thread.Sleep(1800);
-        GameWindow.Shows(_w.Shot("zh-level5-won"), "过关啦！");
+        _w.Click(GameWindow.Pixel(0, 230), holdMs: 2200);
+        _w.ShotShowing("zh-level5-won", "过关啦！");
     }
 }

@@ -1,5 +1,3 @@
-using Whimsy.Game.Screens;
-
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>
@@ -22,25 +20,19 @@ public sealed class Level09WindowTests : IDisposable
     [Fact]
     public void The_lion_says_which_tooth_hurts_in_the_talk_panel_and_pulling_that_tooth_wins()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        _w = GameWindow.Attach(GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" },
-            "--level", "9", "--lang", "en"));
-        _w.Game.WaitForLine("Opening level 9", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
-        var start = _w.Shot("en-level9");
-        GameWindow.Shows(start, "The lion has a toothache.");
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 9, "en", playerId: null);
+        var start = _w.ShotShowing("en-level9", "The lion has a toothache.");
         Assert.DoesNotContain(start, t => t.Contains("MY left", StringComparison.Ordinal));
 
         _w.Tap(215, 330, 700);                       // the speech bubble
-        GameWindow.Shows(_w.Shot("en-level9-talk1"), "Lion", "my tooth hurts!");
+        _w.ShotShowing("en-level9-talk1", "Lion", "my tooth hurts!");
         _w.Tap(0, -460, 600);                        // the talk panel: next line
-        GameWindow.Shows(_w.Shot("en-level9-talk2"), "Lion", "the second tooth from MY left!");
-        _w.Tap(0, -460, 800);                        // and closed: the teeth take clicks again
+        _w.ShotShowing("en-level9-talk2", "Lion", "the second tooth from MY left!");
+        _w.TapUntil(0, -460, "en-level9-closed", t => !t.Any(s => s.Contains("MY left", StringComparison.Ordinal)));
 
-        _w.Tap(87, -87, 2600);                       // T5: second from the right as the player sees it
-        var won = _w.Shot("en-level9-won");
-        GameWindow.Shows(won, "Level won!");
+        _w.Tap(87, -87, 0);                          // T5: second from the right as the player sees it
+        _w.Game.WaitForLine("Level 9 won", GameWindow.Patience);
+        var won = _w.ShotShowing("en-level9-won", "Level won!");
         Assert.DoesNotContain(won, t => t.Contains("MY left", StringComparison.Ordinal));
     }
 }

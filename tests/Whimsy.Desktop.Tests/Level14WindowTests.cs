@@ -26,32 +26,39 @@ public sealed class Level14WindowTests : IDisposable
     public void The_key_stays_in_the_lock_across_a_visit_to_the_level_list_and_opens_the_chest()
     {
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
-        Tap(0, -260);
+        _w.TapUntilLine(0, -260, "Scene 1 (loading) loaded");
         _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
-        Thread.Sleep(800);
 
         // Every level opened from the settings, then the third page of the list, where level 14 sits.
-        Tap(300, 580);
+        _w.TapUntil(300, 580, "level14-settings", t => t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));
         Tap(0, -190);
-        Tap(260, 390);
+        _w.TapUntil(260, 390, "level14-list", t => !t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));
         Tap(190, -492, 600);
         Tap(190, -492, 600);
-        Tap(150, 250, 3800);
+        _w.TapUntilLine(150, 250, "Level 14 on screen");
         _w.Shot("level14-high-tide");
         var locked = GameWindow.PixelAt("level14-high-tide", KeyX, KeyY);
 
         Tap(220, 290, 3000);                  // the moon crosses the sky; the tide goes out
-        Tap(170, -118, 700);                  // the key from the sand into the lock
-        _w.Shot("level14-key-in-lock");
+        // The key from the sand into the lock (a tap before the tide is out does nothing and is made again);
+        // the picture is kept once two in a row agree, the key at rest.
+        _w.TapUntil(170, -118, "level14-key-in-lock", _ => !GameWindow.PixelAt("level14-key-in-lock", KeyX, KeyY).Equals(locked));
         var keyed = GameWindow.PixelAt("level14-key-in-lock", KeyX, KeyY);
+        for (var (still, until) = (false, DateTime.UtcNow + GameWindow.Patience); !still && DateTime.UtcNow < until;)
+        {
+            _w.Shot("level14-key-in-lock");
+            var now = GameWindow.PixelAt("level14-key-in-lock", KeyX, KeyY);
+            (still, keyed) = (now.Equals(keyed), now);
+        }
         Assert.NotEqual(locked, keyed);
 
         Tap(-300, 580, 900);                  // back to the level list …
-        Tap(150, 250, 3800);                  // … and into the level again
+        _w.TapUntilLine(150, 250, "Level 14 on screen");   // … and into the level again
         _w.Shot("level14-back-again");
         Assert.Equal(keyed, GameWindow.PixelAt("level14-back-again", KeyX, KeyY));
 
-        Tap(KeyX, KeyY, 3000);                // turn the key: the chest opens, then the win panel
-        GameWindow.Shows(_w.Shot("level14-won"), "过关啦！");
+        Tap(KeyX, KeyY, 0);                   // turn the key: the chest opens, then the win panel
+        _w.Game.WaitForLine("Level 14 won", GameWindow.Patience);
+        _w.ShotShowing("level14-won", "过关啦！");
     }
 }

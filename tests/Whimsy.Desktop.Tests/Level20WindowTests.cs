@@ -1,5 +1,3 @@
-using Whimsy.Game.Screens;
-
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
@@ -24,29 +22,14 @@ public sealed class Level20WindowTests : IDisposable
 
     private static bool Ink(string shot, float x, float y) => IsNoteInk(GameWindow.PixelAt(shot, x, y));
 
-    /// <summary>Takes pictures until <paramref name="done"/> holds for one (a busy machine may take a while to show a tap's effect).</summary>
-    private string[] ShotUntil(string name, Func<string[], bool> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (true)
-        {
-            var texts = _w.Shot(name);
-            if (done(texts)) return texts;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{name}: the screen never showed what was expected.");
-            Thread.Sleep(300);
-        }
-    }
-
     [Fact]
     public void The_bells_print_their_pitches_and_the_birds_tune_opens_the_gate()
     {
-        _w = GameWindow.Attach(GameProcess.Start(Path.Combine(_dir, "data"), "--level", "20", "--lang", "en"));
-        _w.Game.WaitForLine("Opening level 20", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 20, "en", playerId: null);
 
         // The bird sings by itself, and its tune stays printed on its card for a player without sound:
         // the first note high, the second low, the last high again; the plaque is still empty.
-        var texts = ShotUntil("level20-en", _ => Ink("level20-en", 224, 316));
+        var texts = _w.ShotUntil("level20-en", _ => Ink("level20-en", 224, 316));
         GameWindow.Shows(texts, "The bird's tune opens the gate.");
         Assert.True(Ink("level20-en", -46, 316));
         Assert.False(Ink("level20-en", -46, 244));
@@ -54,21 +37,19 @@ public sealed class Level20WindowTests : IDisposable
         Assert.False(Ink("level20-en", Slot1X, LowHeadY));
 
         // The big bell hangs highest but rings low: its note lands on the plaque's bottom line.
-        _w.Tap(0, 45);
-        ShotUntil("level20-big-bell", _ => Ink("level20-big-bell", Slot1X, LowHeadY));
+        _w.TapUntil(0, 45, "level20-big-bell", _ => Ink("level20-big-bell", Slot1X, LowHeadY));
         Assert.False(Ink("level20-big-bell", Slot1X, HighHeadY));
 
         // The knob wipes the plaque; then the small bell (hanging lowest) prints a high note.
-        _w.Tap(222, -215);
-        ShotUntil("level20-wiped", _ => !Ink("level20-wiped", Slot1X, LowHeadY));
-        _w.Tap(-170, -60);
-        ShotUntil("level20-small-bell", _ => Ink("level20-small-bell", Slot1X, HighHeadY));
+        _w.TapUntil(222, -215, "level20-wiped", _ => !Ink("level20-wiped", Slot1X, LowHeadY));
+        _w.TapUntil(-170, -60, "level20-small-bell", _ => Ink("level20-small-bell", Slot1X, HighHeadY));
         Assert.False(Ink("level20-small-bell", Slot1X, LowHeadY));
 
         // The rest of the bird's tune, high, low, middle, high: big, middle, small.
         _w.Tap(0, 45);
         _w.Tap(170, 5);
         _w.Tap(-170, -60);
-        ShotUntil("level20-won", t => t.Any(s => s.Contains("Level won!", StringComparison.Ordinal)));
+        _w.Game.WaitForLine("Level 20 won", GameWindow.Patience);
+        _w.ShotShowing("level20-won", "Level won!");
     }
 }

@@ -27,27 +27,18 @@ public sealed class Level28WindowTests : IDisposable
     [Fact]
     public void Pushing_off_the_jetty_glides_the_child_to_the_book_which_it_then_takes()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000ac");
-        var game = GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" }, "--level", "28");
-        game.WaitForLine("frames shown", GameWindow.Patience);
-        _w = GameWindow.Attach(game);
-        game.WaitForLine("Opening level 28 for the designer", GameWindow.Patience);
-        Thread.Sleep(3800);                                     // the loading panel
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 28, playerId: "desktop-00000000000000ac");
 
         _w.ShotShowing("level28-zh", "把冰面上的那本书拿回来。");
         Assert.False(Yellow(GameWindow.PixelAt("level28-zh", ButtonX, ButtonY)), "the book cannot be taken from the start");
         Assert.False(Orange(GameWindow.PixelAt("level28-zh", ShirtX, ShirtY)), "the child starts on the left");
 
-        _w.Tap(-110, -320, 3000);                               // the left arrow: a step back, the push, the glide
-        _w.Shot("level28-glided");
-        var shirt = GameWindow.PixelAt("level28-glided", ShirtX, ShirtY);
-        Assert.True(Orange(shirt), $"the child stands by the book, not {shirt}");
-        var button = GameWindow.PixelAt("level28-glided", ButtonX, ButtonY);
-        Assert.True(Yellow(button), $"the take-the-book button shows, not {button}");
+        _w.Tap(-110, -320, 0);                                  // the left arrow: a step back, the push, the glide
+        _w.ShotShowingPixel("level28-glided", ShirtX, ShirtY, Orange, "the child stands by the book");
+        _w.ShotShowingPixel("level28-glided", ButtonX, ButtonY, Yellow, "the take-the-book button shows");
 
-        _w.Tap(230, 20, 1000);                                  // take the book: it is in the child's hand, then the win panel
+        _w.Tap(230, 20, 0);                                     // take the book: it is in the child's hand, then the win panel
+        _w.Game.WaitForLine("Level 28 won", GameWindow.Patience);
         _w.ShotShowing("level28-won", "过关啦！");
     }
 }

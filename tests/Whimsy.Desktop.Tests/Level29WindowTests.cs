@@ -20,42 +20,30 @@ public sealed class Level29WindowTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-
     [Fact]
     public void The_bell_hung_at_the_harbour_and_rung_brings_the_boat_home()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        _w = GameWindow.Attach(GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" },
-            "--level", "29", "--lang", "ja"));
-        _w.Game.WaitForLine("Opening level 29", GameWindow.Patience);
-        Thread.Sleep(TimeSpan.FromSeconds(GameSceneManager.LoadingSeconds + 1));
-        GameWindow.Shows(_w.Shot("ja-level29"), "漁船が迷子になった");
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 29, "ja", playerId: null);
+        _w.ShotShowing("ja-level29", "漁船が迷子になった");
 
         _w.Tap(-212, -175, 700);                     // the radio in the keeper's hut
-        GameWindow.Shows(_w.Shot("ja-level29-talk1"), "船長", "へさきも見えない");
+        _w.ShotShowing("ja-level29-talk1", "船長", "へさきも見えない");
         _w.Tap(0, -460, 600);
-        GameWindow.Shows(_w.Shot("ja-level29-talk2"), "聞こえた音のほうへ");
+        _w.ShotShowing("ja-level29-talk2", "聞こえた音のほうへ");
         _w.Tap(0, -460, 600);
-        _w.Tap(0, -460, 800);                        // the last line read: the panel closes
+        _w.TapUntil(0, -460, "ja-level29-talk-closed", t => !t.Any(s => s.Contains("船長", StringComparison.Ordinal)));   // the last line read: the panel closes
 
-        _w.Tap(-110, -170, 800);                     // the bell on the hut's shelf
-        GameWindow.Shows(_w.Shot("ja-level29-bell"), "真ちゅうのベル");
-        _w.Tap(0, 0, 600);                           // the pick-up card closes
+        _w.TapUntil(-110, -170, "ja-level29-bell", t => t.Any(s => s.Contains("真ちゅうのベル", StringComparison.Ordinal)));   // the bell on the hut's shelf
+        _w.TapUntil(0, 0, "ja-level29-bell-kept", t => !t.Any(s => s.Contains("真ちゅうのベル", StringComparison.Ordinal)));     // the pick-up card closes
 
-        _w.Tap(-300, 60, 900);                       // pan left to the harbour
+        _w.TapUntilLine(-300, 60, MoveController.PanFinishedLine);   // pan left to the harbour
         _w.Shot("ja-level29-harbour");
         var water = GameWindow.PixelAt("ja-level29-harbour", -80, -175);
         _w.Drag(new Vector2(-240, -470), new Vector2(60, 10));   // the bag's bell onto the pier's post
-        Thread.Sleep(700);
-        _w.Shot("ja-level29-hung");
-        var bell = GameWindow.PixelAt("ja-level29-hung", 93, 28);
-        Assert.True(bell.R > 200 && bell.G > 150 && bell.B < 120, $"the bell hangs on the post, not {bell}");
+        _w.ShotShowingPixel("ja-level29-hung", 93, 28, c => c.R > 200 && c.G > 150 && c.B < 120, "the bell hangs on the post");
 
-        _w.Tap(93, 28, 2600);                        // ring it: the boat follows the sound in
-        _w.Shot("ja-level29-home");
-        Assert.True(Distance(GameWindow.PixelAt("ja-level29-home", -80, -175), water) > 60, "the boat is moored by the pier");
+        _w.Tap(93, 28, 0);                           // ring it: the boat follows the sound in
+        _w.ShotShowingPixel("ja-level29-home", -80, -175, c => ScreenImage.Distance(c, water) > 60, "the boat is moored by the pier");
         _w.Game.WaitForLine("Level 29 won", GameWindow.Patience);
         _w.ShotShowing("ja-level29-won", "港のベル");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Whimsy.Game.Screens;
 
 namespace Whimsy.Desktop.Tests;
 
@@ -22,33 +23,27 @@ public sealed class Level30WindowTests : IDisposable
     [Fact]
     public void The_door_of_endings_opens_onto_everyone_and_the_credits_roll_to_the_way_home()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000ae");
-        var game = GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" }, "--level", "30", "--lang", "en");
-        game.WaitForLine("frames shown", GameWindow.Patience);
-        _w = GameWindow.Attach(game);
-        game.WaitForLine("Opening level 30 for the designer", GameWindow.Patience);
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 30, "en", playerId: "desktop-00000000000000ae");
         _w.ShotShowing("level30-en", "The last level: open the Door of Endings!");
 
-        _w.Tap(10, 90, 700);                                   // the painted lily pad moves: a key
-        _w.Tap(10, 90, 900);                                   // the key: its card
-        _w.ShotShowing("level30-key", "Duckling's key");
+        // The painted lily pad moves aside (a second tap while it moves does nothing), then the key: its card.
+        _w.Until(() =>
+        {
+            _w.Tap(10, 90, 700);
+            _w.Tap(10, 90, 900);
+        }, "level30-key", t => t.Any(s => s.Contains("Duckling's key", StringComparison.Ordinal)));
         _w.Tap(0, 0, 600);
-        _w.Tap(0, -235, 900);                                  // the shelf's bulb
-        _w.ShotShowing("level30-bulb", "Light bulb");
+        _w.TapUntil(0, -235, "level30-bulb", t => t.Any(s => s.Contains("Light bulb", StringComparison.Ordinal)));   // the shelf's bulb
         _w.Tap(0, 0, 600);
-        _w.Tap(300, 60, 1200);                                 // to the door
-        _w.Drag(new Vector2(-240, -470), new Vector2(0, 60));  // the key into the lock
-        Thread.Sleep(1200);
-        _w.Drag(new Vector2(-240, -470), new Vector2(0, 170)); // the bulb into the socket behind the door
-        game.WaitForLine("Level 30 won", GameWindow.Patience);
-        Thread.Sleep(900);
+        _w.TapUntilLine(300, 60, MoveController.PanFinishedLine);   // to the door
+        // The key into the lock: the door opens; the bulb into the socket behind it once it has.
+        _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 60), "DoorOpens节点结束运行");
+        _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
         _w.ShotShowing("level30-won", "All Together");
 
-        _w.Tap(0, -210, 1000);                                 // on: the finale
+        _w.TapUntil(0, -210, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the finale
         _w.ShotShowing("level30-credits", "Thank you for playing to the very end!", "Home page");
-        Thread.Sleep(14000);
+        Thread.Sleep(14000);                                   // the credits roll on to their last line
         _w.ShotShowing("level30-the-end", "The End");
     }
 }

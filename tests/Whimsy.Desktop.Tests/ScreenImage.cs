@@ -76,5 +76,12 @@ public sealed class ScreenImage
 
     public static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
+    /// <summary>Whether <paramref name="c"/> is within <paramref name="tolerance"/> (summed over the channels) of the colour <paramref name="hex"/>.</summary>
+    public static bool Near(Raylib_cs.Color c, string hex, int tolerance = 40)
+    {
+        var want = Color.FromHex(hex);
+        return Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) < tolerance;
+    }
+
     public static int Saturation(Raylib_cs.Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
 }

@@ -46,11 +46,10 @@ public sealed class VerificationWindowTests : IDisposable
         return ContentServices.For(engine, RepoPaths.Content, typeof(GameServices).Assembly).Templates.Load("templates/verification/verified.yaml");
     }
 
-    private static void ClickOn(string window, ObjectTemplate panel, string path)
+    private static void ClickOn(GameWindow window, ObjectTemplate panel, string path)
     {
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(panel, path, 540, 960);
-        Xdo.Click(window, (x0 + x1) / 2f, (y0 + y1) / 2f);
-        Thread.Sleep(200);
+        window.Click(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
     }
 
     [Fact]
@@ -66,7 +65,7 @@ public sealed class VerificationWindowTests : IDisposable
             ["WHIMSY_Network__AllowLoopbackHttp"] = "true",
         });
         game.WaitForLine("frames shown", Patience);
-        var window = Xdo.WindowOf(game.Id);
+        var window = GameWindow.Attach(game);
         var panel = Panel();
 
         // The panel comes up after the first frames, late on a busy machine: commit until it answers.

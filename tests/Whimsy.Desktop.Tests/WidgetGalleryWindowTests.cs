@@ -46,9 +46,9 @@ public sealed class WidgetGalleryWindowTests : IDisposable
         using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--demo", "widgets");
         // Input is read once frames flow; a click during the first, slow frames could be lost.
         game.WaitForLine("frames shown", Patience);
-        var window = Xdo.WindowOf(game.Id);
+        var window = GameWindow.Attach(game);
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(_template, WidgetGallery.ButtonPath, 540, 960);
-        Xdo.Click(window, (x0 + x1) / 2f, (y0 + y1) / 2f);
+        window.Click(new System.Numerics.Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
         game.WaitForLine(WidgetGalleryPanel.ClickedLogLine, Patience);
     }
 }

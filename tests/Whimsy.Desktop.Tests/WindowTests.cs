@@ -23,7 +23,6 @@ public sealed class WindowTests : IDisposable
         return new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
     }
 
-    private static void ClickAt(string window, Vector2 pixel) => Xdo.Click(window, pixel.X, pixel.Y);
 
     private static Whimsy.Engine.Scene.ObjectTemplate StartScene(string root = "StartScreen")
     {
@@ -104,21 +103,27 @@ public sealed class WindowTests : IDisposable
         using var game = GameProcess.Start(Path.Combine(_dir, "data"));
         // Input is read once frames flow; a click during the first, slow frames could be lost.
         game.WaitForLine("frames shown", Patience);
-        var window = Xdo.WindowOf(game.Id);
+        var window = GameWindow.Attach(game);
 
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene("LoginPanel"), "LoginPanel/Card/LoginButton", 540, 960);
         // The first frames rasterise every picture and can be slow enough to swallow a click; a person clicks again.
         for (var attempt = 0; !game.Lines.Any(l => l.Contains("调用登陆", StringComparison.Ordinal)); attempt++)
         {
             Assert.True(attempt < 5, "The login control never answered a click.");
-            ClickAt(window, new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
-            Thread.Sleep(1000);
+            window.Click(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
+            try
+            {
+                game.WaitForLine("调用登陆", GameWindow.TapPatience);
+            }
+            catch (TimeoutException)
+            {
+            }
         }
         // The host's own login panel: its confirm control sits left of centre, low on the card.
         for (var attempt = 0; !game.Lines.Any(l => l.Contains("玩家id：desktop-", StringComparison.Ordinal)); attempt++)
         {
             Assert.True(attempt < 5, "The host's login panel never answered a click.");
-            ClickAt(window, GameWindow.Pixel(-140, -130));
+            window.Click(GameWindow.Pixel(-140, -130));
             try
             {
                 game.WaitForLine("玩家id：desktop-", TimeSpan.FromSeconds(5));
@@ -130,7 +135,17 @@ public sealed class WindowTests : IDisposable
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
-        ClickAt(window, ScreenCenterOf(StartScreenLayout.ButtonPath, out _));
+        var start = ScreenCenterOf(StartScreenLayout.ButtonPath, out _);
+        window.Click(start);
+        try
+        {
+            game.WaitForLine("Scene 1 (loading) loaded", GameWindow.TapPatience);
+        }
+        catch (TimeoutException)
+        {
+            // The home page takes clicks once the host's login panel has gone; a click before that is made again.
+            window.Click(start);
+        }
         game.WaitForLine("Scene 1 (loading) loaded", Patience);
         game.WaitForLine("Scene 2 (game) loaded", Patience);
         // The log file is written behind the console; on a busy machine it may lag a moment.

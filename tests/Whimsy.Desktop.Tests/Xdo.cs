@@ -21,17 +21,9 @@ public static class Xdo
     public static string WindowOf(int pid) => Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
 
-    /// <summary>
-    /// Clicks window pixel (<paramref name="x"/>, <paramref name="y"/>) the way a person does, holding
-    /// the button for a moment: raylib sees one button state per frame, and a busy machine has slow frames.
-    /// </summary>
-    public static void Click(string window, float x, float y, int holdMs = 400)
-    {
-        Run("mousemove", "--window", window, ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Run("mousedown", "1");
-        Thread.Sleep(holdMs);
-        Run("mouseup", "1");
-    }
+    /// <summary>Moves the pointer to window pixel <paramref name="p"/>.</summary>
+    public static void MoveTo(string window, System.Numerics.Vector2 p)
+        => Run("mousemove", "--window", window, ((int)p.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)p.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Presses and releases <paramref name="key"/> in <paramref name="window"/>, held for a moment.</summary>
     public static void Key(string window, string key, int holdMs = 150)
@@ -40,22 +32,5 @@ public static class Xdo
         Run("keydown", key);
         Thread.Sleep(holdMs);
         Run("keyup", key);
-    }
-
-    /// <summary>Drags from one window pixel to another with the button held, in small moves like a hand.</summary>
-    public static void Drag(string window, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int moves = 12)
-    {
-        static string S(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Run("mousemove", "--window", window, S(from.X), S(from.Y));
-        Run("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= moves; i++)
-        {
-            var at = System.Numerics.Vector2.Lerp(from, to, i / (float)moves);
-            Run("mousemove", "--window", window, S(at.X), S(at.Y));
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(150);
-        Run("mouseup", "1");
     }
 }

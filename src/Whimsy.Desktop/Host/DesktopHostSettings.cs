@@ -21,6 +21,9 @@ public sealed class DesktopHostSettings
     /// <summary>Whether pop-up advertisements appear (off for scripted runs that must not be interrupted).</summary>
     public bool ShowPopups { get; set; } = true;
 
+    /// <summary>Whether every press and release the game receives is logged, with its canvas point (for scripts that confirm their clicks).</summary>
+    public bool LogPointer { get; set; }
+
     /// <summary>The page "JumpMark" opens in the system browser (http or https only).</summary>
     public string JumpUrl { get; set; } = string.Empty;
 }

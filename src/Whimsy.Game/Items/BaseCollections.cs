@@ -6,8 +6,9 @@ using Whimsy.Game.Core;
 namespace Whimsy.Game.Items;
 
 /// <summary>
-/// The shared shape of the two gallery pages: a grid of cells filled from a description table,
-/// unlocked by messages and by the saved progress, with an info panel in the current language.
+/// What the two gallery pages share whatever their entries: the list of entries, the reader of
+/// description tables, the cells' click rule and the info panel's texts in the current language.
+/// The pages' behaviour is in <see cref="BaseCollections{TEntry, TCell}"/>.
 /// </summary>
 public abstract class BaseCollections : Component
 {

@@ -1,23 +1,18 @@
-using Whimsy.Engine.Input;
-using Whimsy.Engine.Scene;
-
 namespace Whimsy.Game.Items;
 
 /// <summary>A cell of the endings page.</summary>
-public sealed class EndingCollectionGrid : Component, IPointerClickHandler
+public sealed class EndingCollectionGrid : BaseCollectionGrid<EndingCollection>
 {
     /// <summary>The entry the cell shows.</summary>
     public EndingCollection? endingCollection;
 
-    /// <summary>Asks the page to open the info panel for this cell.</summary>
-    public void ShowEndingInfoPanel() => Engine.Bus.Publish(SceneObject);
-
     /// <inheritdoc />
-    public bool ReactsToClick => BaseCollections.CellOpens(SceneObject);
-
-    /// <inheritdoc />
-    public void OnPointerClick(PointerEvent pointer)
+    public override EndingCollection? Entry
     {
-        if (BaseCollections.CellOpens(SceneObject)) ShowEndingInfoPanel();
+        get => endingCollection;
+        internal set => endingCollection = value;
     }
+
+    /// <summary>Asks the page to open the info panel for this cell.</summary>
+    public void ShowEndingInfoPanel() => PublishCell();
 }

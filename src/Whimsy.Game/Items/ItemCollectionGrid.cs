@@ -1,23 +1,18 @@
-using Whimsy.Engine.Input;
-using Whimsy.Engine.Scene;
-
 namespace Whimsy.Game.Items;
 
 /// <summary>A cell of the items page.</summary>
-public sealed class ItemCollectionGrid : Component, IPointerClickHandler
+public sealed class ItemCollectionGrid : BaseCollectionGrid<ItemCollection>
 {
     /// <summary>The entry the cell shows.</summary>
     public ItemCollection? itemCollection;
 
-    /// <summary>Asks the page to open the info panel for this cell.</summary>
-    public void ShowItemInfoPanel() => Engine.Bus.Publish(SceneObject);
-
     /// <inheritdoc />
-    public bool ReactsToClick => BaseCollections.CellOpens(SceneObject);
-
-    /// <inheritdoc />
-    public void OnPointerClick(PointerEvent pointer)
+    public override ItemCollection? Entry
     {
-        if (BaseCollections.CellOpens(SceneObject)) ShowItemInfoPanel();
+        get => itemCollection;
+        internal set => itemCollection = value;
     }
+
+    /// <summary>Asks the page to open the info panel for this cell.</summary>
+    public void ShowItemInfoPanel() => PublishCell();
 }

@@ -6,32 +6,53 @@ using Whimsy.Game.Data;
 
 namespace Whimsy.Game.Items;
 
-/// <summary>The items page of the gallery.</summary>
-public sealed class ItemCollections : BaseCollections
+/// <summary>The items page of the gallery ("道具Root/道具图Mask/Root", "ItemInfoPanel", dots in "道具页小点").</summary>
+public sealed class ItemCollections : BaseCollections<ItemCollection, ItemCollectionGrid>
 {
-    /// <summary>The cell container ("道具Root/道具图Mask/Root").</summary>
-    public SceneObject? root;
-
     /// <summary>The info panel ("ItemInfoPanel").</summary>
     public SceneObject? itemInfoPanel;
 
     /// <summary>The item description table.</summary>
     public TextAsset? txtItemDes;
 
-    /// <summary>The cell made for each row of the table (Grid1, Grid2, … six to a page); unset: the page's own Grid cells are filled in order.</summary>
-    public ObjectTemplate? cellTemplate;
-
-    /// <summary>The dot made for each page in the dot row ("道具页小点").</summary>
-    public ObjectTemplate? dotTemplate;
-
     /// <summary>The parsed table, by Chinese name.</summary>
     public Dictionary<string, Dictionary<string, string>> dictItemDes = new();
 
-    [Inject] private PlayerManager? _pm;
-
     [Inject] private AssetStore? _assets;
 
-    /// <summary>Opens the info panel for <paramref name="entry"/>.</summary>
+    /// <inheritdoc />
+    protected override string RootPath => "道具Root/道具图Mask/Root";
+
+    /// <inheritdoc />
+    protected override string PanelPath => "ItemInfoPanel";
+
+    /// <inheritdoc />
+    protected override string DotsPath => "道具页小点";
+
+    /// <inheritdoc />
+    protected override string KeyColumn => "中文名称";
+
+    /// <inheritdoc />
+    protected override string UnlockWord => "GetItem";
+
+    /// <inheritdoc />
+    protected override TextAsset? TableAsset => txtItemDes;
+
+    /// <inheritdoc />
+    protected override SceneObject? InfoPanel
+    {
+        get => itemInfoPanel;
+        set => itemInfoPanel = value;
+    }
+
+    /// <inheritdoc />
+    protected override Dictionary<string, Dictionary<string, string>> Descriptions
+    {
+        get => dictItemDes;
+        set => dictItemDes = value;
+    }
+
+    /// <summary>Opens the info panel for <paramref name="entry"/>: its picture first, then its name and description.</summary>
     public void ShowItemInfoPanel(ItemCollection entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
@@ -40,68 +61,29 @@ public sealed class ItemCollections : BaseCollections
         itemInfoPanel?.SetActive(true);
     }
 
-    /// <summary>Unlocks the last cell showing <paramref name="key"/>.</summary>
-    public void UnlockGrid(string key)
+    /// <inheritdoc />
+    protected override void OpenPanel(ItemCollection entry) => ShowItemInfoPanel(entry);
+
+    /// <inheritdoc />
+    protected override List<string> SavedKeys(GameData data) => data.listItemInfoString;
+
+    /// <inheritdoc />
+    protected override string KeyOf(ItemCollection entry) => entry.strName;
+
+    /// <inheritdoc />
+    protected override ItemCollection MakeEntry(string key)
     {
-        var cell = Cells(root).LastOrDefault(c => c.GetComponent<ItemCollectionGrid>()?.itemCollection?.strName == key);
-        if (cell?.GetComponent<ItemCollectionGrid>()?.itemCollection is not { } entry) return;
-        entry.bIsUnlock = true;
-        cell.Find("imgBg")?.SetActive(true);
-        OpenCell(cell);
-        if (cell.Find("imgItem") is { } item)
-        {
-            item.SetActive(true);
-            if (item.GetComponent<Image>() is { } image) image.Sprite = entry.spCollection;
-        }
+        var path = $"resources/Items/{key}.yaml";
+        var info = _assets is not null && File.Exists(Path.Combine(_assets.ContentRoot, path)) ? _assets.Load<ItemInfo>(path) : null;
+        return new ItemCollection(key, info);
     }
 
     /// <inheritdoc />
-    protected override void Awake()
+    protected override void ShowUnlocked(SceneObject cell, ItemCollection entry)
     {
-        root = SceneObject.Find("道具Root/道具图Mask/Root");
-        itemInfoPanel = SceneObject.Find("ItemInfoPanel");
-        dictItemDes = new(StringComparer.Ordinal);
-        var table = txtItemDes is null ? new Dictionary<string, Dictionary<string, string>>() : ParseTable(txtItemDes.Text, "中文名称", txtItemDes.Path);
-        var cells = cellTemplate is not null && root is not null
-            ? GalleryGrid.Build(root, cellTemplate, table.Count, SceneObject.Find("道具页小点"), dotTemplate)
-            : Cells(root);
-        foreach (var (key, row) in table)
-        {
-            dictItemDes[key] = row;
-            var free = cells.Select(c => c.GetComponent<ItemCollectionGrid>()).FirstOrDefault(g => g is { itemCollection: null });
-            if (free is null) continue;
-            var entry = new ItemCollection(key, LoadItem(key));
-            free.itemCollection = entry;
-            listCollection.Add(entry);
-        }
-        AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
-        AddDisposable(Engine.Bus.Subscribe<SceneObject>(cell =>
-        {
-            if (cell.GetComponent<ItemCollectionGrid>() is { itemCollection: { } entry } && Cells(root).Contains(cell)) ShowItemInfoPanel(entry);
-        }));
-        AddDisposable(Engine.Bus.Subscribe<string>(OnRefresh));
-        SceneObject.SetActive(false);
-    }
-
-    private ItemInfo? LoadItem(string key)
-    {
-        var path = $"resources/Items/{key}.yaml";
-        return _assets is not null && File.Exists(Path.Combine(_assets.ContentRoot, path)) ? _assets.Load<ItemInfo>(path) : null;
-    }
-
-    private void OnUnlock(string message)
-    {
-        if (!BusText.TryRest(message, "GetItem", out var key)) return;
-        if (listCollection.OfType<ItemCollection>().FirstOrDefault(e => e.strName == key) is not { bIsUnlock: false }) return;
-        UnlockGrid(key);
-        if (_pm is null) return;
-        _pm.gameData.listItemInfoString.Add(key);
-        _pm.gameData.SaveData();
-    }
-
-    private void OnRefresh(string message)
-    {
-        if (!message.StartsWith("UpdateView", StringComparison.Ordinal) || _pm is null) return;
-        foreach (var key in _pm.gameData.listItemInfoString.ToArray()) UnlockGrid(key);
+        cell.Find("imgBg")?.SetActive(true);
+        if (cell.Find("imgItem") is not { } item) return;
+        item.SetActive(true);
+        if (item.GetComponent<Image>() is { } image) image.Sprite = entry.spCollection;
     }
 }

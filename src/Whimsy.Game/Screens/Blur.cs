@@ -1,3 +1,4 @@
+using Whimsy.Engine;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
@@ -7,18 +8,54 @@ namespace Whimsy.Game.Screens;
 /// <summary>
 /// A full-screen blur of everything drawn before its object: the image is reduced by 2 to the power
 /// <see cref="DownSampleNum"/>, then blurred <see cref="BlurIterations"/> times with radius
-/// <see cref="BlurSpreadSize"/>. All blurs follow the values last set on any one of them.
+/// <see cref="BlurSpreadSize"/>. All blurs of one engine follow the values last set on any one of them;
+/// blurs of another engine in the same process keep their own.
 /// </summary>
 public sealed class Blur : Component
 {
-    /// <summary>The shared down-sampling.</summary>
-    public static int ChangeValue;
+    /// <summary>The values every blur of one engine follows, kept in that engine's single components.</summary>
+    public sealed class SharedValues
+    {
+        /// <summary>The down-sampling.</summary>
+        public int DownSample;
 
-    /// <summary>The shared radius.</summary>
-    public static float ChangeValue2;
+        /// <summary>The radius.</summary>
+        public float Spread;
 
-    /// <summary>The shared number of rounds.</summary>
-    public static int ChangeValue3;
+        /// <summary>The number of rounds.</summary>
+        public int Iterations;
+
+        /// <summary>The values of <paramref name="engine"/>, made (all zero) on first use.</summary>
+        public static SharedValues Of(GameEngine engine)
+        {
+            ArgumentNullException.ThrowIfNull(engine);
+            if (engine.Singletons.Find<SharedValues>() is { } values) return values;
+            values = new SharedValues();
+            engine.Singletons.Set(values);
+            return values;
+        }
+    }
+
+    /// <summary>The shared down-sampling of the running engine.</summary>
+    public static int ChangeValue
+    {
+        get => Running.DownSample;
+        set => Running.DownSample = value;
+    }
+
+    /// <summary>The shared radius of the running engine.</summary>
+    public static float ChangeValue2
+    {
+        get => Running.Spread;
+        set => Running.Spread = value;
+    }
+
+    /// <summary>The shared number of rounds of the running engine.</summary>
+    public static int ChangeValue3
+    {
+        get => Running.Iterations;
+        set => Running.Iterations = value;
+    }
 
     /// <summary>The blur shader's name.</summary>
     public string ShaderName = Material.BlurShader;
@@ -37,17 +74,20 @@ public sealed class Blur : Component
 
     private BackdropBlur? _backdrop;
 
-    /// <summary>Sets the values every blur follows.</summary>
+    private static SharedValues Running => SharedValues.Of(GameEngine.Current ?? throw new InvalidOperationException(
+        "The shared blur values are read while an engine runs (a step, an instantiation, or inside engine.MakeCurrent())."));
+
+    /// <summary>Sets the values every blur of this engine follows.</summary>
     public void SetShared(int downSample, float spread, int iterations)
     {
         (DownSampleNum, BlurSpreadSize, BlurIterations) = (downSample, spread, iterations);
-        (ChangeValue, ChangeValue2, ChangeValue3) = (downSample, spread, iterations);
+        Share();
     }
 
     /// <inheritdoc />
     protected override void Start()
     {
-        (ChangeValue, ChangeValue2, ChangeValue3) = (DownSampleNum, BlurSpreadSize, BlurIterations);
+        Share();
         CurMaterial = Material.FromShader(ShaderName);
         if (CurMaterial is null)
         {
@@ -61,7 +101,14 @@ public sealed class Blur : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2, ChangeValue3);
+        var shared = SharedValues.Of(Engine);
+        (DownSampleNum, BlurSpreadSize, BlurIterations) = (shared.DownSample, shared.Spread, shared.Iterations);
         if (_backdrop is not null) _backdrop.Settings = new BlurSettings(DownSampleNum, BlurSpreadSize, BlurIterations);
+    }
+
+    private void Share()
+    {
+        var shared = SharedValues.Of(Engine);
+        (shared.DownSample, shared.Spread, shared.Iterations) = (DownSampleNum, BlurSpreadSize, BlurIterations);
     }
 }

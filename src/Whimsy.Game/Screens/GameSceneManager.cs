@@ -104,6 +104,9 @@ public sealed class GameSceneManager : Component
         HideAllPanels();
         UIRoot?.Find("GameUIPanel")?.SetActive(true);
         CtrlRoot?.SetActive(false);
+        // The level's components start and restore their saved state in its first frames; then it is what the player sees.
+        yield return Wait.Frames(2);
+        Engine.Log.Log($"Level {scene.Name} on screen");
     }
 
     /// <summary>Destroys the level's objects (the roots stay).</summary>

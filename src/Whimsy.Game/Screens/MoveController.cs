@@ -33,6 +33,9 @@ public sealed class MoveController : Component
     /// <summary>A pan is running; arrows are ignored.</summary>
     public bool onMove;
 
+    /// <summary>The start of the line logged when a pan has reached its view (followed by the view's x).</summary>
+    public const string PanFinishedLine = "Pan finished at x =";
+
     /// <summary>How long a pan takes, in seconds.</summary>
     public float speed = 0.4f;
 
@@ -130,6 +133,10 @@ public sealed class MoveController : Component
     {
         if (gameRoot is null) return;
         onMove = true;
-        gameRoot.MoveLocalX(x, seconds).OnComplete(() => onMove = false).OnKill(() => onMove = false);
+        gameRoot.MoveLocalX(x, seconds).OnComplete(() =>
+        {
+            onMove = false;
+            Engine.Log.Log(FormattableString.Invariant($"{PanFinishedLine} {x:0}"));
+        }).OnKill(() => onMove = false);
     }
 }

@@ -1,6 +1,8 @@
 using Whimsy.Engine;
 using Whimsy.Engine.Content;
+using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
 using Whimsy.Game.Audio;
 using Whimsy.Game.Items;
 using Whimsy.Game.Screens;
@@ -9,7 +11,7 @@ using Whimsy.Testing;
 
 namespace Whimsy.Game.Tests.Core;
 
-/// <summary>Two whole games in one process, stepped side by side on two threads, never see each other's single components.</summary>
+/// <summary>Two whole games in one process, stepped side by side on two threads, never see each other's single components or shared values.</summary>
 public sealed class TwoGamesTests : IDisposable
 {
     // Kept across scenes; each frame it notes what the single-component lookups answer in its engine.
@@ -70,7 +72,23 @@ public sealed class TwoGamesTests : IDisposable
         _b.H.Step();
         Assert.True(Ending(_a, "1-1").bIsUnlock);
         Assert.False(Ending(_b, "1-1").bIsUnlock);
+
+        // The values all blurs follow are each game's own: set in one game, the other's blurs keep theirs.
+        var blurA = AddBlur(_a, downSample: 1, spread: 5f, iterations: 4);
+        var blurB = AddBlur(_b, downSample: 3, spread: 2f, iterations: 2);
+        _a.H.Step();
+        _b.H.Step();
+        using (_a.H.Engine.MakeCurrent()) (Blur.ChangeValue, Blur.ChangeValue2, Blur.ChangeValue3) = (0, 8f, 6);
+        _a.H.Step();
+        _b.H.Step();
+        Assert.Equal(new BlurSettings(0, 8f, 6), blurA.GetComponent<BackdropBlur>()!.Settings);
+        Assert.Equal(new BlurSettings(3, 2f, 2), blurB.GetComponent<BackdropBlur>()!.Settings);
+        using (_b.H.Engine.MakeCurrent()) Assert.Equal((3, 2f, 2), (Blur.ChangeValue, Blur.ChangeValue2, Blur.ChangeValue3));
     }
+
+    private static Blur AddBlur(NodeFixture game, int downSample, float spread, int iterations)
+        => game.Make(new TemplateNode("Blur").With<Blur>(b => (b.DownSampleNum, b.BlurSpreadSize, b.BlurIterations) = (downSample, spread, iterations)))
+            .GetComponent<Blur>()!;
 
     private static Witness Start(NodeFixture game)
     {
