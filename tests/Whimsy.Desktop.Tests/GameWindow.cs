@@ -1,6 +1,7 @@
 using System.Numerics;
 using Whimsy.Testing;
 using Whimsy.Desktop;
+using Whimsy.Game.Screens;
 
 namespace Whimsy.Desktop.Tests;
 
@@ -59,8 +60,25 @@ public sealed class GameWindow : IDisposable
             var window = new GameWindow(game, Xdo.WindowOf(game.Id));
             game.WaitForLine($"Opening level {at}", Patience);
             game.WaitForLine($"Level {at} on screen", Patience);
+            WaitForOpeningPans(game);
             return window;
         });
+    }
+
+    // A level that pans moves to its first view as it starts (each pan controller logs the screen's
+    // size when it starts and a line when its pan is done): the level is looked at once every one has arrived.
+    private static void WaitForOpeningPans(GameProcess game)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var started = game.Count("] Screen ");
+            var arrived = game.Count(MoveController.PanFinishedLine);
+            if (arrived >= started) return;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"{started} pan controllers started but {arrived} pans finished");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Drives the window of <paramref name="game"/>, already started and showing frames.</summary>
