@@ -151,9 +151,9 @@ public sealed class BenchProbe
                     text.Append(inv, $"sprite {box} {colour} {gray} {Picture(folder, c.Sprite!, w)}\n");
                     break;
                 case DrawCommandKind.Text:
-                    var lines = c.Wrap ? _engine.TextMetrics.Wrap(c.Text!, c.Rect.Width, c.FontSize) : TextLayout.Wrap(c.Text!, float.MaxValue, _ => 0f);
-                    text.Append(inv, $"text {box} {c.FontSize * camera.Scale} {colour} {(int)c.Alignment} {lines.Count}");
-                    foreach (var line in lines) text.Append(' ').Append(Uri.EscapeDataString(line));
+                    var lines = _engine.TextLayouts.Get(c.Text!, c.Rect.Width, c.FontSize, c.Wrap).Lines;
+                    text.Append(inv, $"text {box} {c.FontSize * camera.Scale} {colour} {(int)c.Alignment} {lines.Length}");
+                    foreach (var line in lines) text.Append(' ').Append(Uri.EscapeDataString(line.Text));
                     text.Append('\n');
                     break;
                 case DrawCommandKind.PushClip: text.Append(inv, $"clip {box}\n"); break;

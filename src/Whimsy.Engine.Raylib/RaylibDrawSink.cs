@@ -25,12 +25,12 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private RenderTexture2D _blurB;
     private Sink? _sink;
 
-    // Lines break where the headless layout breaks them, so what fits in the checks fits here.
-    private readonly TextMetrics _metrics;
+    // Lines are the engine's layouts, the ones best fit and the content checks measured.
+    private readonly TextLayoutCache _layouts;
 
-    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures, Shaders shaders, TextMetrics metrics)
+    public RaylibDrawSink(CanvasCamera camera, FontAtlas font, TextureCache textures, Shaders shaders, TextLayoutCache layouts)
     {
-        _metrics = metrics;
+        _layouts = layouts;
         _camera = camera;
         _font = font;
         _textures = textures;
@@ -48,7 +48,6 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         RL.ClearBackground(background);
         _clips.Clear();
         list.ReplayInto(_sink ??= new Sink(this));
-        ForgetStaleLines();
         RL.EndScissorMode();
         RL.EndTextureMode();
     }
@@ -105,9 +104,10 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var font = _font.Font;
         var pixelSize = fontSize * _camera.Scale;
         var box = ToScreen(rect);
-        var lines = LinesOf(text, rect.Width, fontSize, wrap);
+        var layout = _layouts.Get(text, rect.Width, fontSize, wrap);
+        var lines = layout.Lines;
         var lineHeight = pixelSize * UI.Text.LineSpacing;
-        var total = lines.Count * lineHeight - (lineHeight - pixelSize);
+        var total = lines.Length * lineHeight - (lineHeight - pixelSize);
         var y = alignment switch
         {
             TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Y,
@@ -115,8 +115,10 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             _ => box.Y + (box.Height - total) / 2f,
         };
         var tint = ToRaylib(color);
-        foreach (var (line, quotes) in lines)
+        foreach (var laid in lines)
         {
+            var line = laid.Text;
+            var quotes = layout.QuotesNarrow && line.AsSpan().IndexOfAny(CurlyQuotes) >= 0;
             var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
             var x = alignment switch
             {
@@ -129,44 +131,6 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             else RL.DrawTextEx(font, line, at, pixelSize, 0f, tint);
             y += lineHeight;
         }
-    }
-
-    // A changing screen draws most of its texts as the frame before did: their lines are laid out
-    // once and kept while some frame in the last two draws them, so redrawing makes no garbage.
-    private readonly record struct LinesKey(string Text, float Width, float FontSize, bool Wrap);
-
-    private readonly Dictionary<LinesKey, (List<(string Line, bool Quotes)> Lines, int Frame)> _lines = new();
-    private readonly List<LinesKey> _stale = new();
-    private int _renders;
-
-    private List<(string Line, bool Quotes)> LinesOf(string text, float width, float fontSize, bool wrap)
-    {
-        var key = new LinesKey(text, width, fontSize, wrap);
-        // A text on one line is the same line in any box it fits: a pulsing button's label, whose box
-        // and size change every frame, is laid out once.
-        if (wrap && !_lines.ContainsKey(key) && _metrics.Measure(text, width, fontSize, wrap: true).Lines == 1)
-            key = new LinesKey(text, 0f, 0f, wrap);
-        if (_lines.TryGetValue(key, out var kept))
-        {
-            _lines[key] = (kept.Lines, _renders);
-            return kept.Lines;
-        }
-        var narrowQuotes = TextLayout.SetsQuotesNarrow(text);
-        var lines = new List<(string, bool)>();
-        foreach (var line in wrap ? _metrics.Wrap(text, width, fontSize) : TextLayout.Wrap(text, float.MaxValue, _ => 0f))
-            lines.Add((line, narrowQuotes && line.Any(c => IsCurlyQuote(c))));
-        _lines[key] = (lines, _renders);
-        return lines;
-    }
-
-    private void ForgetStaleLines()
-    {
-        _renders++;
-        if (_lines.Count < 64) return;
-        _stale.Clear();
-        foreach (var (key, kept) in _lines)
-            if (_renders - kept.Frame > 2) _stale.Add(key);
-        foreach (var key in _stale) _lines.Remove(key);
     }
 
     // The font sets curly quotes full width, as Chinese type does; in a Latin text each quote takes
@@ -205,6 +169,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private const float QuoteSpace = TextMetrics.QuoteSpace;
 
     private static bool IsCurlyQuote(int cp) => TextLayout.IsCurlyQuote(cp);
+
+    private const string CurlyQuotes = "‘’“”";
 
     private void PushClip(ERect rect)
     {

@@ -52,6 +52,7 @@ public sealed class GameEngine
         Sprites = new SpriteLibrary(contentRoot, log);
         TextMetrics = TextMetrics.For(contentRoot);
         Clock = new GameClock(timeProvider ?? TimeProvider.System);
+        TextLayouts = new TextLayoutCache(TextMetrics, () => Clock.FrameCount);
         MainThread = new MainThreadContext(log);
         FrameProvider = new EngineFrameProvider(log, () => Clock.FrameCount);
         Bus = new MessageBus(log);
@@ -112,6 +113,9 @@ public sealed class GameEngine
 
     /// <summary>How the game's font sets text: best fit and the content checks lay text out with it, as the window does.</summary>
     public TextMetrics TextMetrics { get; }
+
+    /// <summary>The lines of every text shown: best fit, the content checks and the window read them from here.</summary>
+    public TextLayoutCache TextLayouts { get; }
 
     /// <summary>Pointer input for the next step.</summary>
     public PointerInput Pointer { get; } = new();

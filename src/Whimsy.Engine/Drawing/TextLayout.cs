@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Whimsy.Engine.Drawing;
@@ -39,18 +40,33 @@ public static class TextLayout
         /// <summary>The lines of the last layout: where each starts in the text and how many characters it has.</summary>
         public readonly List<(int Start, int Length)> Lines = new();
 
-        internal readonly List<int> Starts = new();
-        internal int[] ElementStarts = new int[64];
-        internal int[] Codepoints = new int[64];
-        internal float[] Widths = new float[64];
+        /// <summary>
+        /// The box widths the last layout is the answer for: from <see cref="NarrowestBox"/> up to but not
+        /// including <see cref="WidestBox"/>, every width breaks the text into the same lines.
+        /// </summary>
+        public float NarrowestBox, WidestBox;
 
+        internal readonly List<int> Starts = new();
+        internal int[] ElementStarts = ArrayPool<int>.Shared.Rent(64);
+        internal int[] Codepoints = ArrayPool<int>.Shared.Rent(64);
+        internal float[] Widths = ArrayPool<float>.Shared.Rent(64);
+
+        // Grows as a list does: a larger array takes over what the smaller one holds.
         internal void Reserve(int count)
         {
             if (ElementStarts.Length >= count) return;
             var size = Math.Max(count, ElementStarts.Length * 2);
-            ElementStarts = new int[size];
-            Codepoints = new int[size];
-            Widths = new float[size];
+            Grow(ref ElementStarts, size);
+            Grow(ref Codepoints, size);
+            Grow(ref Widths, size);
+        }
+
+        private static void Grow<T>(ref T[] array, int size)
+        {
+            var larger = ArrayPool<T>.Shared.Rent(size);
+            array.AsSpan().CopyTo(larger);
+            ArrayPool<T>.Shared.Return(array);
+            array = larger;
         }
     }
 
@@ -58,6 +74,8 @@ public static class TextLayout
     internal static void Layout(string text, float maxWidth, Func<int, float> advance, Buffers buffers)
     {
         buffers.Lines.Clear();
+        buffers.NarrowestBox = float.NegativeInfinity;
+        buffers.WidestBox = float.PositiveInfinity;
         var from = 0;
         while (true)
         {
@@ -106,11 +124,20 @@ public static class TextLayout
         var width = 0f;
         for (var i = 0; i < count; i++)
         {
-            if (codepoints[i] == ' ' || width + widths[i] <= maxWidth || i == start)
+            if (codepoints[i] == ' ' || i == start)
             {
                 width += widths[i];
                 continue;
             }
+            // Each comparison with the width narrows the widths that would break the text the same way.
+            var reach = width + widths[i];
+            if (reach <= maxWidth)
+            {
+                b.NarrowestBox = MathF.Max(b.NarrowestBox, reach);
+                width = reach;
+                continue;
+            }
+            b.WidestBox = MathF.Min(b.WidestBox, reach);
             var at = BestBreak(codepoints, start, i, japanese);
             while (at < count && codepoints[at] == ' ') at++;
             starts.Add(at);

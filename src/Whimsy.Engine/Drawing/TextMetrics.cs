@@ -4,8 +4,9 @@ namespace Whimsy.Engine.Drawing;
 
 /// <summary>
 /// How wide the game's font sets each character, read from the font file the window draws with,
-/// so that text is fitted and checked headless exactly as it will be laid out on screen. Without a
-/// font file it falls back to a guess (full width for CJK, a little over half otherwise).
+/// so that text is fitted and checked headless exactly as it will be laid out on screen (the layouts
+/// themselves are made and kept by <see cref="TextLayoutCache"/>). Without a font file it falls back
+/// to a guess (full width for CJK, a little over half otherwise).
 /// </summary>
 public sealed class TextMetrics : IDisposable
 {
@@ -22,16 +23,7 @@ public sealed class TextMetrics : IDisposable
     private readonly Dictionary<int, float> _advances = new();
     private readonly Dictionary<int, float> _inks = new();
 
-    private TextLayout.Buffers? _buffers = new();
-    private readonly Func<int, float> _measureAdvance;
-    private bool _measureNarrow;
-    private float _measureSize;
-
-    private TextMetrics(SKFont? font)
-    {
-        _font = font;
-        _measureAdvance = cp => Advance(cp, _measureNarrow) * _measureSize;
-    }
+    private TextMetrics(SKFont? font) => _font = font;
 
     /// <summary>Metrics of the font in <paramref name="contentRoot"/>, or the guess when it has none.</summary>
     public static TextMetrics For(string contentRoot)
@@ -60,13 +52,6 @@ public sealed class TextMetrics : IDisposable
         return advance;
     }
 
-    /// <summary>The lines <paramref name="text"/> takes at <paramref name="fontSize"/> in a box <paramref name="width"/> wide.</summary>
-    public List<string> Wrap(string text, float width, float fontSize)
-    {
-        var narrow = TextLayout.SetsQuotesNarrow(text);
-        return TextLayout.Wrap(text, width, cp => Advance(cp, narrow) * fontSize);
-    }
-
     /// <summary>The width of one line at <paramref name="fontSize"/>.</summary>
     public float LineWidth(string line, float fontSize, bool narrowQuotes) => LineWidth(line.AsSpan(), fontSize, narrowQuotes);
 
@@ -76,45 +61,6 @@ public sealed class TextMetrics : IDisposable
         var width = 0f;
         foreach (var rune in line.EnumerateRunes()) width += Advance(rune.Value, narrowQuotes);
         return width * fontSize;
-    }
-
-    /// <summary>
-    /// How many lines <paramref name="text"/> takes at <paramref name="fontSize"/> and how wide the widest
-    /// is: laid out as <see cref="Wrap"/> lays it out in a box <paramref name="width"/> wide, or, without
-    /// <paramref name="wrap"/>, one line per line break. Measuring again allocates nothing.
-    /// </summary>
-    public (int Lines, float Widest) Measure(string text, float width, float fontSize, bool wrap)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var narrow = TextLayout.SetsQuotesNarrow(text);
-        var widest = 0f;
-        if (!wrap)
-        {
-            var lines = 0;
-            foreach (var line in text.AsSpan().Split('\n'))
-            {
-                lines++;
-                widest = MathF.Max(widest, LineWidth(text.AsSpan()[line], fontSize, narrow));
-            }
-            return (lines, widest);
-        }
-        // The buffers and the measuring function are this object's own, taken for the call; a call
-        // made while they are taken (from inside an advance) gets fresh ones.
-        var buffers = _buffers ?? new TextLayout.Buffers();
-        _buffers = null;
-        try
-        {
-            _measureNarrow = narrow;
-            _measureSize = fontSize;
-            TextLayout.Layout(text, width, _measureAdvance, buffers);
-            foreach (var (start, length) in buffers.Lines)
-                widest = MathF.Max(widest, LineWidth(text.AsSpan(start, length), fontSize, narrow));
-            return (buffers.Lines.Count, widest);
-        }
-        finally
-        {
-            _buffers = buffers;
-        }
     }
 
     /// <inheritdoc />

@@ -11,9 +11,6 @@ public sealed class Text : Component, IDrawable, IHitTarget
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.25f;
 
-    private FitKey? _fitKey;
-    private float _fitSize;
-
     /// <summary>The text shown.</summary>
     public string Content { get; set; } = string.Empty;
 
@@ -52,30 +49,19 @@ public sealed class Text : Component, IDrawable, IHitTarget
         {
             if (!BestFit || Content.Length == 0) return FontSize;
             var rect = SceneObject.Rect;
-            // Fitting lays the text out at every size tried; the answer holds until the text, a size or the box changes.
-            var fit = new FitKey(Content, FontSize, MinFontSize, Wrap, rect.Width, rect.Height);
-            if (_fitKey == fit) return _fitSize;
-            var found = MinFontSize;
+            // Each size tried is a layout the engine keeps, so fitting again in the next frame lays nothing out.
             for (var size = FontSize; size > MinFontSize; size -= 1f)
-            {
-                if (!Fits(size, rect.Width, rect.Height)) continue;
-                found = size;
-                break;
-            }
-            _fitKey = fit;
-            _fitSize = found;
-            return found;
+                if (Fits(size, rect.Width, rect.Height)) return size;
+            return MinFontSize;
         }
     }
 
     /// <summary>Whether the text, laid out as the window lays it out, fits a box of the given size at <paramref name="size"/>.</summary>
     public bool Fits(float size, float width, float height)
     {
-        var (lines, widest) = Engine.TextMetrics.Measure(Content, width, size, Wrap);
-        return Height(lines, size) <= height + 0.5f && widest <= width + 0.5f;
+        var layout = Engine.TextLayouts.Get(Content, width, size, Wrap);
+        return Height(layout.Lines.Length, size) <= height + 0.5f && layout.Widest <= width + 0.5f;
     }
-
-    private readonly record struct FitKey(string Content, float FontSize, float MinFontSize, bool Wrap, float Width, float Height);
 
     /// <summary>The height <paramref name="lines"/> lines take at <paramref name="size"/>: the last one needs no spacing below it.</summary>
     public static float Height(int lines, float size) => lines <= 0 ? 0f : (lines - 1) * size * LineSpacing + size;
