@@ -27,7 +27,7 @@ public static class TextLayout
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(advance);
-        var buffers = new Buffers();
+        using var buffers = new Buffers();
         Layout(text, maxWidth, advance, buffers);
         var lines = new List<string>(buffers.Lines.Count);
         foreach (var (start, length) in buffers.Lines) lines.Add(text.Substring(start, length));
@@ -35,7 +35,7 @@ public static class TextLayout
     }
 
     /// <summary>Working memory of a layout, kept by its owner so laying text out again allocates nothing.</summary>
-    internal sealed class Buffers
+    internal sealed class Buffers : IDisposable
     {
         /// <summary>The lines of the last layout: where each starts in the text and how many characters it has.</summary>
         public readonly List<(int Start, int Length)> Lines = new();
@@ -59,6 +59,16 @@ public static class TextLayout
             Grow(ref ElementStarts, size);
             Grow(ref Codepoints, size);
             Grow(ref Widths, size);
+        }
+
+        /// <summary>Gives the arrays back to the pool; the buffers are not used again.</summary>
+        public void Dispose()
+        {
+            ArrayPool<int>.Shared.Return(ElementStarts);
+            ArrayPool<int>.Shared.Return(Codepoints);
+            ArrayPool<float>.Shared.Return(Widths);
+            ElementStarts = Codepoints = [];
+            Widths = [];
         }
 
         private static void Grow<T>(ref T[] array, int size)
