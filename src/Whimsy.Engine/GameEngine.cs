@@ -111,7 +111,7 @@ public sealed class GameEngine
     /// <summary>Messages from the host to named objects.</summary>
     public HostMessenger Host { get; }
 
-    /// <summary>How the game's font sets text: best fit and the content checks lay text out with it, as the window does.</summary>
+    /// <summary>How wide the game's font sets each character; <see cref="TextLayouts"/> lays text out with it.</summary>
     public TextMetrics TextMetrics { get; }
 
     /// <summary>The lines of every text shown: best fit, the content checks and the window read them from here.</summary>
