@@ -27,7 +27,7 @@ public static class MotionDemo
             .With<Image>(i => i.Color = Color.FromHex("#FDF6EC"))
             .With<AudioSource>(a =>
             {
-                a.Clip = sounds.Get("sounds/music_loop.wav");
+                a.Clip = sounds.Get("sounds/music_home.ogg");
                 a.Stream = true;
                 a.Loop = true;
                 a.Volume = 0.6f;

@@ -15,25 +15,25 @@ public sealed class AudioTests : IDisposable
     public void A_one_shot_source_stops_after_its_clip_and_a_looping_one_goes_on_in_unscaled_time()
     {
         var clips = _h.Engine.Audio.Clips;
-        var win = clips.Get("sounds/win.wav");
-        Assert.Equal(1.4f, win.Length, 2);
+        var win = clips.Get("sounds/win.ogg");
+        Assert.Equal(3.27f, win.Length, 2);
 
         var obj = _h.Engine.CreateObject("speaker");
         var once = obj.AddComponent<AudioSource>();
         once.Clip = win;
         var music = obj.AddComponent<AudioSource>();
-        music.Clip = clips.Get("sounds/click.wav");
+        music.Clip = clips.Get("sounds/click.ogg");
         music.Loop = true;
         once.Play();
         music.Play();
         _h.Engine.Clock.TimeScale = 0f;
 
-        _h.AdvanceSeconds(1.3, 0.1f);
+        _h.AdvanceSeconds(3.2, 0.1f);
         Assert.True(once.IsPlaying);
         _h.AdvanceSeconds(0.2, 0.1f);
         Assert.False(once.IsPlaying);
         Assert.True(music.IsPlaying);
-        Assert.Equal(["sounds/win.wav", "sounds/click.wav"], ((HeadlessAudioDevice)_h.Engine.Audio.Device).Started.Select(s => s.Clip));
+        Assert.Equal(["sounds/win.ogg", "sounds/click.ogg"], ((HeadlessAudioDevice)_h.Engine.Audio.Device).Started.Select(s => s.Clip));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class ContentFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "demo"));
         foreach (var f in Directory.GetFiles(Path.Combine(RepoPaths.Content, "demo"))) File.Copy(f, Path.Combine(Root, "demo", Path.GetFileName(f)));
         Directory.CreateDirectory(Path.Combine(Root, "sounds"));
-        File.Copy(Path.Combine(RepoPaths.Content, "sounds", "click.wav"), Path.Combine(Root, "sounds", "click.wav"));
+        File.Copy(Path.Combine(RepoPaths.Content, "sounds", "click.ogg"), Path.Combine(Root, "sounds", "click.ogg"));
         Harness = new EngineHarness(contentRoot: Root);
         var engine = Harness.Engine;
         Services = ContentServices.For(engine, Root, typeof(ContentFixture).Assembly);

@@ -70,7 +70,7 @@ public sealed class TemplateLoaderTests : IDisposable
             Table: { 钥匙: 1, door: 2 }
             Key: ids/key.yaml
             Picture: demo/star.svg
-            Sound: sounds/click.wav
+            Sound: sounds/click.ogg
             Spawn: bits/bit.yaml
             ById: "#lamp"
             ByPath: Row/Label

@@ -16,11 +16,11 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        _click = _f.H.Engine.Audio.Clips.Get("sounds/click.wav");
-        _win = _f.H.Engine.Audio.Clips.Get("sounds/win.wav");
+        _click = _f.H.Engine.Audio.Clips.Get("sounds/click.ogg");
+        _win = _f.H.Engine.Audio.Clips.Get("sounds/win.ogg");
         var node = new TemplateNode("SoundManager").With<SoundManager>(s =>
         {
-            s.StartBackgroundMusicAudioClip = _f.H.Engine.Audio.Clips.Get("sounds/music_loop.wav");
+            s.StartBackgroundMusicAudioClip = _f.H.Engine.Audio.Clips.Get("sounds/music_home.ogg");
             s.dictAudioClipDefault = new SoundManager.MyDictionary { _keys = [AudioTypeDefault.Audio_Click], _values = [_click] };
             s.dictAudioClipDefault.OnAfterLoad();
         });
@@ -76,7 +76,7 @@ public sealed class SoundManagerTests : IDisposable
         _f.H.Step(2);
         Assert.Contains(_f.H.Logs, l => l.Message == "InitialSoundControllerEnd");
         Assert.True(_sound.BackgroundMusic!.IsPlaying);
-        Assert.Contains(Device.Started, s => s.Clip == "sounds/music_loop.wav");
+        Assert.Contains(Device.Started, s => s.Clip == "sounds/music_home.ogg");
     }
 
     [Fact]
@@ -89,6 +89,6 @@ public sealed class SoundManagerTests : IDisposable
 
         var button = _f.Make(NodeFixture.Node("Knob", n => n.NodeHasClickEvent = true).With<Whimsy.Engine.UI.Image>());
         _f.H.Click(button);
-        Assert.Contains(Device.Started, s => s.Clip == "sounds/click.wav");
+        Assert.Contains(Device.Started, s => s.Clip == "sounds/click.ogg");
     }
 }

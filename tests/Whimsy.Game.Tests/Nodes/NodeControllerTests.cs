@@ -177,7 +177,7 @@ public sealed class NodeControllerTests : IDisposable
     [InlineData("node button node", false)]
     public void A_click_reaches_the_button_and_every_node_on_the_object_whatever_their_order(string order, bool interactable)
     {
-        var click = _f.H.Engine.Audio.Clips.Get("sounds/click.wav");
+        var click = _f.H.Engine.Audio.Clips.Get("sounds/click.ogg");
         _f.Make(new TemplateNode("SoundManager").With<Whimsy.Game.Audio.SoundManager>(s =>
         {
             s.dictAudioClipDefault = new Whimsy.Game.Audio.SoundManager.MyDictionary { _keys = [Whimsy.Game.Audio.AudioTypeDefault.Audio_Click], _values = [click] };
@@ -200,14 +200,14 @@ public sealed class NodeControllerTests : IDisposable
         var listened = 0;
         obj.GetComponent<Button>()!.AddListener(() => listened++);
         var device = (Whimsy.Engine.Audio.HeadlessAudioDevice)_f.H.Engine.Audio.Device;
-        var soundsBefore = device.Started.Count(s => s.Clip == "sounds/click.wav");
+        var soundsBefore = device.Started.Count(s => s.Clip == "sounds/click.ogg");
 
         _f.H.Click(obj);
 
         Assert.Equal(interactable ? nodes : [], _f.Journal.Where(j => j.StartsWith("Start ", StringComparison.Ordinal)).Select(j => j[6..]));
         Assert.Equal(interactable ? 1 : 0, listened);
         // Each node sounds its click, even when the button then blocks it.
-        Assert.Equal(nodes.Count, device.Started.Count(s => s.Clip == "sounds/click.wav") - soundsBefore);
+        Assert.Equal(nodes.Count, device.Started.Count(s => s.Clip == "sounds/click.ogg") - soundsBefore);
     }
 
     [Fact]
