@@ -5,10 +5,12 @@ namespace Whimsy.Engine.Drawing;
 
 /// <summary>
 /// Breaks text into lines that fit a width, by the rules of each script. Explicit line breaks are
-/// kept; Latin words break at spaces. Chinese may break between any two characters, Japanese
-/// prefers the ends of phrases (after punctuation, after a particle, where kana meets kanji) and
-/// keeps a word's kanji with its kana where it can. In both, no line starts with a closing mark or
-/// a small kana and no line ends with an opening mark; a last line of one character takes one more.
+/// kept; Latin words break at spaces. Chinese and Japanese break between phrases where phrase models
+/// are given (<see cref="PhraseBreaks"/>), inside a phrase only when it is longer than the line;
+/// without them Chinese may break between any two characters and Japanese prefers the ends of
+/// phrases it can tell (after punctuation, after a particle, where kana meets kanji). In both, no
+/// line starts with a closing mark or a small kana and no line ends with an opening mark, and a last
+/// line of one or two characters takes the phrase before it where that fits.
 /// </summary>
 public static class TextLayout
 {
@@ -23,12 +25,12 @@ public static class TextLayout
     /// code point with <paramref name="advance"/>. Where no break is allowed within the width, the line
     /// breaks at the last character that fits; a single character wider than the line gets a line of its own.
     /// </summary>
-    public static List<string> Wrap(string text, float maxWidth, Func<int, float> advance)
+    public static List<string> Wrap(string text, float maxWidth, Func<int, float> advance, PhraseBreaks? phrases = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(advance);
         using var buffers = new Buffers();
-        Layout(text, maxWidth, advance, buffers);
+        Layout(text, maxWidth, advance, buffers, phrases);
         var lines = new List<string>(buffers.Lines.Count);
         foreach (var (start, length) in buffers.Lines) lines.Add(text.Substring(start, length));
         return lines;
@@ -50,6 +52,7 @@ public static class TextLayout
         internal int[] ElementStarts = ArrayPool<int>.Shared.Rent(64);
         internal int[] Codepoints = ArrayPool<int>.Shared.Rent(64);
         internal float[] Widths = ArrayPool<float>.Shared.Rent(64);
+        internal bool[] PhraseStarts = ArrayPool<bool>.Shared.Rent(64);
 
         // Grows as a list does: a larger array takes over what the smaller one holds.
         internal void Reserve(int count)
@@ -59,6 +62,7 @@ public static class TextLayout
             Grow(ref ElementStarts, size);
             Grow(ref Codepoints, size);
             Grow(ref Widths, size);
+            Grow(ref PhraseStarts, size);
         }
 
         /// <summary>Gives the arrays back to the pool; the buffers are not used again.</summary>
@@ -67,8 +71,10 @@ public static class TextLayout
             ArrayPool<int>.Shared.Return(ElementStarts);
             ArrayPool<int>.Shared.Return(Codepoints);
             ArrayPool<float>.Shared.Return(Widths);
+            ArrayPool<bool>.Shared.Return(PhraseStarts);
             ElementStarts = Codepoints = [];
             Widths = [];
+            PhraseStarts = [];
         }
 
         private static void Grow<T>(ref T[] array, int size)
@@ -81,7 +87,7 @@ public static class TextLayout
     }
 
     /// <summary>Lays <paramref name="text"/> out as <see cref="Wrap"/> does, leaving the lines as ranges in <paramref name="buffers"/>.</summary>
-    internal static void Layout(string text, float maxWidth, Func<int, float> advance, Buffers buffers)
+    internal static void Layout(string text, float maxWidth, Func<int, float> advance, Buffers buffers, PhraseBreaks? phrases = null)
     {
         buffers.Lines.Clear();
         buffers.NarrowestBox = float.NegativeInfinity;
@@ -94,13 +100,13 @@ public static class TextLayout
             // A "\r\n" ends a paragraph as "\n" does.
             var length = end - from;
             if (newline >= 0 && length > 0 && text[end - 1] == '\r') length--;
-            BreakParagraph(text, from, length, maxWidth, advance, buffers);
+            BreakParagraph(text, from, length, maxWidth, advance, buffers, phrases);
             if (newline < 0) return;
             from = newline + 1;
         }
     }
 
-    private static void BreakParagraph(string text, int offset, int length, float maxWidth, Func<int, float> advance, Buffers b)
+    private static void BreakParagraph(string text, int offset, int length, float maxWidth, Func<int, float> advance, Buffers b, PhraseBreaks? phrases)
     {
         var paragraph = text.AsSpan(offset, length);
         var count = 0;
@@ -120,11 +126,18 @@ public static class TextLayout
         var codepoints = b.Codepoints;
         var widths = b.Widths;
         var japanese = false;
+        var wide = false;
         for (var i = 0; i < count; i++)
         {
             widths[i] = advance(codepoints[i]);
             japanese |= IsKana(codepoints[i]);
+            wide |= IsBreakAnywhere(codepoints[i]);
         }
+        // Where a phrase model reads the paragraph, two wide characters break only between its phrases.
+        var model = wide ? phrases?.For(japanese) : null;
+        var phrase = model is null ? null : b.PhraseStarts;
+        if (phrase is not null)
+            for (var i = 1; i < count; i++) phrase[i] = model!.StartsPhrase(paragraph, b.ElementStarts[i]);
 
         // starts[k] is the index of the first element of line k
         var starts = b.Starts;
@@ -148,7 +161,7 @@ public static class TextLayout
                 continue;
             }
             b.WidestBox = MathF.Min(b.WidestBox, reach);
-            var at = BestBreak(codepoints, start, i, japanese);
+            var at = BestBreak(codepoints, start, i, japanese, phrase);
             while (at < count && codepoints[at] == ' ') at++;
             starts.Add(at);
             start = at;
@@ -156,10 +169,7 @@ public static class TextLayout
             for (var k = at; k <= i; k++) width += widths[k];
         }
 
-        // A last line of one character takes the one before it, where the rules allow.
-        if (starts.Count >= 2 && count - starts[^1] == 1 && IsBreakAnywhere(codepoints[count - 1])
-            && starts[^1] - starts[^2] > 2 && BreakBetween(codepoints, starts[^1] - 2, japanese) != Break.None)
-            starts[^1]--;
+        TakeInShortLastLine(b, count, maxWidth, japanese, phrase);
 
         for (var k = 0; k < starts.Count; k++)
         {
@@ -178,22 +188,64 @@ public static class TextLayout
         return s[0];
     }
 
+    // A Chinese or Japanese last line of one or two characters ("立。", "吧！") starts earlier, at the
+    // last break of the line before it that gives it three characters or more, leaves that line two or
+    // more and makes the last line fit: a phrase boundary where a model reads the text, else (a phrase
+    // longer than the line) the last break inside the phrase. Where none does, a last line of one
+    // character takes one more. A line that ended at a space stays.
+    private static void TakeInShortLastLine(Buffers b, int count, float maxWidth, bool japanese, bool[]? phrase)
+    {
+        var starts = b.Starts;
+        var codepoints = b.Codepoints;
+        if (starts.Count < 2 || count - starts[^1] > 2 || !IsBreakAnywhere(codepoints[count - 1])) return;
+        var width = 0f;
+        for (var k = starts[^1]; k < count; k++) width += b.Widths[k];
+        (int At, float Width) inPhrase = (-1, 0f), oneMore = (-1, 0f);
+        for (var at = starts[^1] - 1; at >= starts[^2] + 2; at--)
+        {
+            if (codepoints[at] == ' ' || codepoints[at - 1] == ' ') break;
+            width += b.Widths[at];
+            var kind = BreakBetween(codepoints, at - 1, japanese, phrase);
+            if (kind == Break.None) continue;
+            // Whether it fits is a comparison with the width, as every break is.
+            if (width > maxWidth)
+            {
+                b.WidestBox = MathF.Min(b.WidestBox, width);
+                break;
+            }
+            if (count - at < 3)
+            {
+                if (oneMore.At < 0) oneMore = (at, width);
+            }
+            else if (phrase is null || kind == Break.Preferred)
+            {
+                inPhrase = (at, width);
+                break;
+            }
+            else if (inPhrase.At < 0) inPhrase = (at, width);
+        }
+        var chosen = inPhrase.At >= 0 ? inPhrase : oneMore;
+        if (chosen.At < 0) return;
+        b.NarrowestBox = MathF.Max(b.NarrowestBox, chosen.Width);
+        starts[^1] = chosen.At;
+    }
+
     // The break for a line that runs from start and overflows at overflow: the last preferred
     // break, else the last allowed one, else just before the character that does not fit.
-    private static int BestBreak(int[] cp, int start, int overflow, bool japanese)
+    private static int BestBreak(int[] cp, int start, int overflow, bool japanese, bool[]? phrase)
     {
         var allowed = -1;
         for (var at = overflow; at > start; at--)
         {
-            var kind = BreakBetween(cp, at - 1, japanese);
+            var kind = BreakBetween(cp, at - 1, japanese, phrase);
             if (kind == Break.Preferred) return at;
             if (kind == Break.Allowed && allowed < 0) allowed = at;
         }
         return allowed > 0 ? allowed : overflow;
     }
 
-    // Whether a line may break between cp[i] and cp[i + 1].
-    private static Break BreakBetween(int[] cp, int i, bool japanese)
+    // Whether a line may break between cp[i] and cp[i + 1]; phrase[i + 1] says whether a phrase starts there.
+    private static Break BreakBetween(int[] cp, int i, bool japanese, bool[]? phrase)
     {
         var prev = cp[i];
         var next = cp[i + 1];
@@ -204,6 +256,7 @@ public static class TextLayout
         var nextWide = IsBreakAnywhere(next);
         if (!prevWide && !nextWide) return Break.None;
         if (prevWide != nextWide) return Break.Preferred;
+        if (phrase is not null) return phrase[i + 1] ? Break.Preferred : Break.Allowed;
         if (!japanese) return Break.Preferred;
         if (Contains("、。！？」』）", prev)) return Break.Preferred;
         if (IsHiragana(prev) && !IsHiragana(next)) return Break.Preferred;

@@ -94,7 +94,7 @@ public sealed class TextLayoutCache
     {
         _narrow = TextLayout.SetsQuotesNarrow(text);
         _size = fontSize;
-        TextLayout.Layout(text, wrap ? width : float.PositiveInfinity, _advance, _buffers);
+        TextLayout.Layout(text, wrap ? width : float.PositiveInfinity, _advance, _buffers, _metrics.Phrases);
         var lines = ImmutableArray.CreateBuilder<TextLine>(_buffers.Lines.Count);
         foreach (var (start, length) in _buffers.Lines)
         {

@@ -23,15 +23,23 @@ public sealed class TextMetrics : IDisposable
     private readonly Dictionary<int, float> _advances = new();
     private readonly Dictionary<int, float> _inks = new();
 
-    private TextMetrics(SKFont? font) => _font = font;
+    private TextMetrics(SKFont? font, PhraseBreaks? phrases)
+    {
+        _font = font;
+        Phrases = phrases;
+    }
 
     /// <summary>Metrics of the font in <paramref name="contentRoot"/>, or the guess when it has none.</summary>
     public static TextMetrics For(string contentRoot)
     {
         var path = Path.Combine(contentRoot, FontPath);
-        if (!File.Exists(path) || SKTypeface.FromFile(path) is not { } typeface) return new TextMetrics(null);
-        return new TextMetrics(new SKFont(typeface, Size) { Subpixel = true, Hinting = SKFontHinting.None });
+        var phrases = PhraseBreaks.For(contentRoot);
+        if (!File.Exists(path) || SKTypeface.FromFile(path) is not { } typeface) return new TextMetrics(null, phrases);
+        return new TextMetrics(new SKFont(typeface, Size) { Subpixel = true, Hinting = SKFontHinting.None }, phrases);
     }
+
+    /// <summary>The phrase models Chinese and Japanese lines break by, when the content folder has them.</summary>
+    public PhraseBreaks? Phrases { get; }
 
     /// <summary>Whether the advances come from the real font.</summary>
     public bool IsReal => _font is not null;

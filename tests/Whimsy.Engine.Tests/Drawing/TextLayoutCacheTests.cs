@@ -17,7 +17,7 @@ public sealed class TextLayoutCacheTests : IDisposable
     private List<string> Fresh(string text, float width, float size)
     {
         var narrow = TextLayout.SetsQuotesNarrow(text);
-        return TextLayout.Wrap(text, width, cp => _metrics.Advance(cp, narrow) * size);
+        return TextLayout.Wrap(text, width, cp => _metrics.Advance(cp, narrow) * size, _metrics.Phrases);
     }
 
     private static List<string> Lines(LaidOutText layout) => layout.Lines.Select(l => l.Text).ToList();

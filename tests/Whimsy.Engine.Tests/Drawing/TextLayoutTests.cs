@@ -22,10 +22,10 @@ public sealed class TextLayoutTests
     [InlineData("箱の中を見つけてね", 60f, new[] { "箱の中を", "見つけてね" })]
     // No line starts with a small kana or a long-vowel mark.
     [InlineData("コーヒーショップ", 50f, new[] { "コーヒー", "ショップ" })]
-    // A last line of one character takes the one before it.
+    // A last line of one or two characters takes characters of the line before, up to three; a line ended at a space stays.
     [InlineData("金庫を開けま す", 60f, new[] { "金庫を開けま", "す" })]
     [InlineData("前のステージで開きます", 100f, new[] { "前のステージで", "開きます" })]
-    [InlineData("这是一个很长的句子啊", 90f, new[] { "这是一个很长的句", "子啊" })]
+    [InlineData("这是一个很长的句子啊", 90f, new[] { "这是一个很长的", "句子啊" })]
     public void Breaks_lines_by_the_rules_of_each_script(string text, float width, string[] expected)
         => Assert.Equal(expected, Wrap(text, width));
 }
