@@ -1,24 +1,34 @@
 namespace Whimsy.SoundRender;
 
-/// <summary>The score of every cue: the instruments are General MIDI programs (0-based), drums are keys on channel 9.</summary>
+/// <summary>
+/// The score of every cue: the instruments are General MIDI programs (0-based), drums are keys on
+/// channel 9. The shared cues are here; a level's own cues are an <see cref="ICueSet"/> of their own
+/// (Levels/LevelNN.cs), found by the tool.
+/// </summary>
 internal static class Cues
 {
     public static IEnumerable<Score> All()
+        => Shared().Concat(typeof(Cues).Assembly.GetTypes()
+            .Where(t => typeof(ICueSet).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .SelectMany(t => ((ICueSet)Activator.CreateInstance(t)!).Cues()));
+
+    private static IEnumerable<Score> Shared()
     {
         // A dry wooden tap: buttons and panels.
-        yield return new Score("click.ogg", 120).Instrument(0, 115).Play(Score.Drums, 96, "76@0:0.25");
+        yield return new Score("sounds/click.ogg", 120).Instrument(0, 115).Play(Score.Drums, 96, "76@0:0.25");
         // A rising celesta arpeggio: something found.
-        yield return new Score("get_item.ogg", 260).Instrument(0, 8).Play(0, 100, "C6@0:0.5 E6@0.5:0.5 G6@1:0.5 C7@1.5:2");
+        yield return new Score("sounds/get_item.ogg", 260).Instrument(0, 8).Play(0, 100, "C6@0:0.5 E6@0.5:0.5 G6@1:0.5 C7@1.5:2");
         // Two marimba notes that land: something put to use.
-        yield return new Score("use_item.ogg", 220).Instrument(0, 12).Play(0, 110, "G4@0:0.6 C5@0.7:1.6")
+        yield return new Score("sounds/use_item.ogg", 220).Instrument(0, 12).Play(0, 110, "G4@0:0.6 C5@0.7:1.6")
             .Play(Score.Drums, 70, "75@0.7:0.25");
         // A small fanfare over a string chord, with a triangle on the landing note.
-        yield return new Score("win.ogg", 150).Instrument(0, 56).Instrument(1, 48)
+        yield return new Score("sounds/win.ogg", 150).Instrument(0, 56).Instrument(1, 48)
             .Play(0, 100, "G4@0:0.45 C5@0.5:0.45 E5@1:0.45 G5@1.5:2.5")
             .Play(1, 80, "C4+E4+G4+C5@1.5:2.6")
             .Play(Score.Drums, 80, "81@1.5:2 57@1.5:2");
         // A trombone sliding down in three steps and sagging on the last: "oops".
-        yield return new Score("lose.ogg", 104).Instrument(0, 57).Play(0, 100, "G3@0:0.9 F#3@1:0.9 F3@2:0.9 E3@3:2.6");
+        yield return new Score("sounds/lose.ogg", 104).Instrument(0, 57).Play(0, 100, "G3@0:0.9 F#3@1:0.9 F3@2:0.9 E3@3:2.6");
         yield return HomeMusic();
         yield return LevelMusic();
         yield return FinaleMusic();
@@ -27,7 +37,7 @@ internal static class Cues
     // Home: a light tune on piano over plucked strings, a walking bass and a shaker; 16 bars, loops.
     private static Score HomeMusic()
     {
-        var s = new Score("music_home.ogg", 96, loopBeats: 64, stereo: true)
+        var s = new Score("sounds/music_home.ogg", 96, loopBeats: 64, stereo: true)
             .Instrument(0, 0).Instrument(1, 45).Instrument(2, 32);
         string[][] chords =
         [
@@ -60,7 +70,7 @@ internal static class Cues
     // Levels: a calm marimba pattern for thinking, a flute's long notes above it and a soft bass; 16 bars, loops.
     private static Score LevelMusic()
     {
-        var s = new Score("music_level.ogg", 84, loopBeats: 64, stereo: true)
+        var s = new Score("sounds/music_level.ogg", 84, loopBeats: 64, stereo: true)
             .Instrument(0, 12).Instrument(1, 73).Instrument(2, 32);
         string[][] chords =
         [
@@ -87,7 +97,7 @@ internal static class Cues
     // The ending level's own piece: strings swell under horns, a timpani roll, bells, and one big last chord.
     private static Score FinaleMusic()
     {
-        var s = new Score("music_finale.ogg", 100, stereo: true)
+        var s = new Score("sounds/music_finale.ogg", 100, stereo: true)
             .Instrument(0, 60).Instrument(1, 48).Instrument(2, 47).Instrument(3, 9).Instrument(4, 56).Instrument(5, 32);
         string[] chords = ["C3+G3+C4+E4", "F3+A3+C4+F4", "G3+B3+D4+G4", "C3+G3+C4+E4", "A2+E3+A3+C4", "F3+A3+C4+F4", "G3+B3+D4+F4", "C3+G3+C4+E4+G4"];
         string[] roots = ["C2", "F1", "G1", "C2", "A1", "F1", "G1", "C1"];

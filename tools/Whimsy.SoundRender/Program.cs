@@ -1,19 +1,19 @@
 // Renders the game's sounds from notes played on General MIDI instruments (the FluidR3 GM
-// soundfont, MIT) into content/sounds as OGG files. Content-build time only: players and CI play
+// soundfont, MIT) into content/ as OGG files: the shared ones in sounds/, a level's own in its folder. Content-build time only: players and CI play
 // the files. Needs fluidsynth, fluid-soundfont-gm and vorbis-tools (apt-get install -y fluidsynth
 // fluid-soundfont-gm vorbis-tools). Run from the repository root:
 //   dotnet run --project tools/Whimsy.SoundRender                  renders every cue
-//   dotnet run --project tools/Whimsy.SoundRender -- click win     renders the named cues
+//   dotnet run --project tools/Whimsy.SoundRender -- click win     renders the named cues (file names without .ogg)
 using System.Diagnostics;
 using Whimsy.SoundRender;
 
 const string SoundFont = "/usr/share/sounds/sf2/FluidR3_GM.sf2";
 const int Rate = 44100;
 
-var folder = Path.Combine("content", "sounds");
-if (!Directory.Exists(folder))
+var folder = "content";
+if (!Directory.Exists(Path.Combine(folder, "sounds")))
 {
-    Console.Error.WriteLine($"{folder} not found; run from the repository root");
+    Console.Error.WriteLine($"{folder}/sounds not found; run from the repository root");
     return 2;
 }
 if (!File.Exists(SoundFont))
@@ -45,7 +45,8 @@ try
         if (!score.Stereo) (channels, samples) = (1, Mono(samples));
         Wav.Write(wav, channels, Rate, Normalised(samples));
         var ogg = Path.Combine(folder, score.File);
-        Run("oggenc", "-Q", "-q", score.Stereo ? "3" : "2", wav, "-o", ogg);
+        Directory.CreateDirectory(Path.GetDirectoryName(ogg)!);
+        Run("oggenc", "-Q", "--serial", "1", "-q", score.Stereo ? "3" : "2", wav, "-o", ogg);
         Console.WriteLine($"{ogg}: {samples.Length / (double)channels / Rate:0.00} s, {new FileInfo(ogg).Length / 1024} KiB");
     }
     return 0;
