@@ -76,7 +76,25 @@ linux() {
     local deb="$out/whimsy_${version}_amd64.deb"
     dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
     rm -rf "$root" "$sizes"
+    check_deb "$deb"
     echo "built $deb ($(du -h "$deb" | cut -f1))"
+}
+
+# check_deb DEB: the package holds the program, its launcher, the menu entry and every icon, and the
+# entry starts the launcher.
+check_deb() {
+    local listing missing=0
+    listing=$(dpkg-deb -c "$1" | awk '{print $6}')
+    for path in ./usr/lib/whimsy/whimsy ./usr/lib/whimsy/content/scenes/game.yaml ./usr/bin/whimsy ./usr/share/applications/whimsy.desktop \
+        ./usr/share/icons/hicolor/48x48/apps/whimsy.png ./usr/share/icons/hicolor/64x64/apps/whimsy.png ./usr/share/icons/hicolor/128x128/apps/whimsy.png \
+        ./usr/share/icons/hicolor/256x256/apps/whimsy.png ./usr/share/icons/hicolor/scalable/apps/whimsy.svg ./usr/share/doc/whimsy/copyright; do
+        grep -qxF "$path" <<<"$listing" || { echo "$1 lacks $path" >&2; missing=1; }
+    done
+    if grep -vqE '^\./(usr/|$)' <<<"$listing"; then echo "$1 installs outside /usr" >&2; missing=1; fi
+    local exec
+    exec=$(dpkg-deb --fsys-tarfile "$1" | tar -xOf - ./usr/share/applications/whimsy.desktop | sed -n 's/^Exec=\([^ ]*\).*/\1/p')
+    [ "$exec" = whimsy ] || { echo "the desktop entry starts \"$exec\", not the whimsy launcher" >&2; missing=1; }
+    [ "$missing" -eq 0 ] || exit 1
 }
 
 for target in "${targets[@]}"; do
