@@ -64,6 +64,12 @@ public static partial class NewLevelCommand
         var folder = $"levels/{n:00}";
         if (replace)
         {
+            // Another level may use an item of this one (the ending level visits earlier levels' items).
+            if (ItemsUsedElsewhere(root, n).FirstOrDefault() is { Item: not null } used)
+            {
+                output.WriteLine($"{used.Item} of level {n} is used by {used.User}; new-level {n} --replace would break that file, so nothing was changed.");
+                return 1;
+            }
             foreach (var path in Remove(root, n)) output.WriteLine("deleted " + Path.Combine(root, path));
         }
         else if (Directory.Exists(Path.Combine(root, folder)))
@@ -95,6 +101,32 @@ public static partial class NewLevelCommand
         return 0;
     }
 
+    // Level n's items (ids n01 to n99): their asset files.
+    private static IEnumerable<string> ItemsOf(string root, int n)
+    {
+        var items = Path.Combine(root, "resources", "Items");
+        if (!Directory.Exists(items)) yield break;
+        foreach (var item in Directory.GetFiles(items, "*.yaml").Order(StringComparer.Ordinal))
+        {
+            var id = ItemIdLine().Match(File.ReadAllText(item));
+            if (id.Success && int.Parse(id.Groups[1].Value, CultureInfo.InvariantCulture) / 100 == n) yield return item;
+        }
+    }
+
+    // Each item of level n that a file outside the level's folder names, with that file.
+    private static IEnumerable<(string? Item, string User)> ItemsUsedElsewhere(string root, int n)
+    {
+        var own = Path.Combine(root, "levels", $"{n:00}") + Path.DirectorySeparatorChar;
+        var files = Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(own, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+        foreach (var item in ItemsOf(root, n))
+        {
+            var name = "resources/Items/" + Path.GetFileNameWithoutExtension(item) + ".";
+            foreach (var file in files.Where(f => f != item && File.ReadAllText(f).Contains(name, StringComparison.Ordinal)))
+                yield return (Path.GetRelativePath(root, item).Replace('\\', '/'), Path.GetRelativePath(root, file).Replace('\\', '/'));
+        }
+    }
+
     // What makes level n besides its record: its folder, its items (ids n01 to n99) and its ending pictures.
     private static List<string> Remove(string root, int n)
     {
@@ -105,18 +137,12 @@ public static partial class NewLevelCommand
             Directory.Delete(folder, recursive: true);
             removed.Add($"levels/{n:00}/");
         }
-        var items = Path.Combine(root, "resources", "Items");
-        if (Directory.Exists(items))
+        foreach (var item in ItemsOf(root, n).ToList())
         {
-            foreach (var item in Directory.GetFiles(items, "*.yaml").Order(StringComparer.Ordinal))
+            foreach (var file in new[] { item, Path.ChangeExtension(item, ".svg"), Path.ChangeExtension(item, ".png") }.Where(File.Exists))
             {
-                var id = ItemIdLine().Match(File.ReadAllText(item));
-                if (!id.Success || int.Parse(id.Groups[1].Value, CultureInfo.InvariantCulture) / 100 != n) continue;
-                foreach (var file in new[] { item, Path.ChangeExtension(item, ".svg"), Path.ChangeExtension(item, ".png") }.Where(File.Exists))
-                {
-                    File.Delete(file);
-                    removed.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
-                }
+                File.Delete(file);
+                removed.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
             }
         }
         var endings = Path.Combine(root, "resources", "Endings");

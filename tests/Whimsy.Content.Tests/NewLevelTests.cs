@@ -71,6 +71,19 @@ public sealed class NewLevelTests : IDisposable
         PlaysAndLintsClean(7);
     }
 
+    [Fact]
+    public void Replace_refuses_a_level_whose_item_another_level_uses_and_changes_nothing()
+    {
+        // The ending level picks up level 2's light bulb again.
+        Directory.CreateDirectory(Path.Combine(_root, "levels", "30"));
+        File.Copy(Path.Combine(RepoPaths.Content, "levels", "30", "level.yaml"), Path.Combine(_root, "levels", "30", "level.yaml"));
+        var before = Directory.GetFiles(_root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllText(f))).ToList();
+        var output = new StringWriter();
+        Assert.Equal(1, NewLevelCommand.Run(["2", _root, "--replace"], RepoPaths.Content, output));
+        Assert.Contains("resources/Items/灯泡.yaml of level 2 is used by levels/30/level.yaml", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFiles(_root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllText(f))));
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("31")]

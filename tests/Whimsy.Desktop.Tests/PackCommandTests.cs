@@ -40,9 +40,18 @@ public sealed class PackCommandTests : IDisposable
         // The folder holds a file, but not the one the package record asks for.
         var source = Directory.CreateDirectory(Path.Combine(_dir, "numbers")).FullName;
         File.WriteAllText(Path.Combine(source, "Other.yaml"), "--- !NumericalSettings {}\n");
-        using var pack = GameProcess.Run("pack", source, name, "3");
-        Assert.Equal(code, pack.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains(pack.Lines, l => l.Contains(message, StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), $"{name}-3.zip")));
+        var zip = Path.Combine(Directory.GetCurrentDirectory(), $"{name}-3.zip");
+        File.Delete(zip);
+        try
+        {
+            using var pack = GameProcess.Run("pack", source, name, "3");
+            Assert.Equal(code, pack.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains(pack.Lines, l => l.Contains(message, StringComparison.Ordinal));
+            Assert.False(File.Exists(zip));
+        }
+        finally
+        {
+            File.Delete(zip);
+        }
     }
 }
