@@ -9,20 +9,6 @@ namespace Whimsy.Desktop;
 /// </summary>
 public sealed class DesktopSettings
 {
-    /// <summary>Command-line flags and the settings they set.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Flags = new Dictionary<string, string>
-    {
-        ["--data-dir"] = nameof(DataDir),
-        ["--content-dir"] = nameof(ContentDir),
-        ["--screenshot"] = nameof(Screenshot),
-        ["--exit-after-frames"] = nameof(ExitAfterFrames),
-        ["--log-level"] = nameof(LogLevel),
-        ["--demo"] = nameof(Demo),
-        ["--level"] = nameof(Level),
-        ["--lang"] = nameof(Lang),
-        ["--dev"] = "Dev:Enabled",
-    };
-
     /// <summary>Where saves, preferences and logs go; the user data folder when empty.</summary>
     public string? DataDir { get; set; }
 
@@ -65,28 +51,32 @@ public sealed class DesktopSettings
     /// <summary>The desktop host: platform, anti-addiction and the simulated advertisements.</summary>
     public Host.DesktopHostSettings Host { get; set; } = new();
 
-    /// <summary>Reads the settings; throws <see cref="ArgumentException"/> with a message for the player on a bad flag.</summary>
+    /// <summary>
+    /// Reads the settings with the options of <paramref name="args"/> (the player's options and nothing
+    /// else); throws <see cref="ArgumentException"/> with a message for the player on a bad option.
+    /// </summary>
     public static DesktopSettings Load(string[] args, string defaultContentDir)
     {
         ArgumentNullException.ThrowIfNull(args);
-        // --dev is a switch: it takes no value.
-        args = [.. args.Select(a => a == "--dev" ? "--dev=true" : a)];
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (!arg.StartsWith('-')) throw new ArgumentException($"Unexpected argument \"{arg}\".");
-            var name = arg.Split('=', 2)[0];
-            if (!Flags.ContainsKey(name)) throw new ArgumentException($"Unknown option \"{name}\".");
-            if (!arg.Contains('=', StringComparison.Ordinal) && (++i >= args.Length || args[i].StartsWith("--", StringComparison.Ordinal)))
-                throw new ArgumentException($"Option \"{name}\" needs a value.");
-        }
+        var commandLine = new PlayerCommandLine();
+        var parsed = commandLine.OptionsOnly().Parse(args);
+        if (parsed.Errors.Count > 0) throw new ArgumentException(parsed.Errors[0].Message);
+        return Load(commandLine.Settings(parsed), defaultContentDir);
+    }
 
-        var commandLine = new ConfigurationBuilder().AddCommandLine(args, Flags.ToDictionary()).Build();
-        var contentDir = commandLine[nameof(ContentDir)] ?? defaultContentDir;
+    /// <summary>
+    /// Reads the settings, <paramref name="flags"/> (configuration keys and values from the command
+    /// line) over the environment over appsettings.json; throws <see cref="ArgumentException"/> with a
+    /// message for the player on a bad value.
+    /// </summary>
+    public static DesktopSettings Load(IReadOnlyDictionary<string, string?> flags, string defaultContentDir)
+    {
+        ArgumentNullException.ThrowIfNull(flags);
+        var contentDir = flags.GetValueOrDefault(nameof(ContentDir)) ?? defaultContentDir;
         var configuration = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(Path.GetFullPath(contentDir), "appsettings.json"), optional: true)
             .AddEnvironmentVariables("WHIMSY_")
-            .AddCommandLine(args, Flags.ToDictionary())
+            .AddInMemoryCollection(flags)
             .Build();
         var settings = new DesktopSettings();
         try
@@ -98,7 +88,7 @@ public sealed class DesktopSettings
             throw new ArgumentException(e.InnerException?.Message ?? e.Message, e);
         }
         settings.ContentDir ??= defaultContentDir;
-        settings.WindowSizeGiven = new ConfigurationBuilder().AddEnvironmentVariables("WHIMSY_").AddCommandLine(args, Flags.ToDictionary())
+        settings.WindowSizeGiven = new ConfigurationBuilder().AddEnvironmentVariables("WHIMSY_").AddInMemoryCollection(flags)
             .Build().GetSection(nameof(Window)).Exists();
         if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
         if (settings.Demo is not null && !Demos.Contains(settings.Demo, StringComparer.Ordinal))
@@ -114,27 +104,6 @@ public sealed class DesktopSettings
 
     /// <summary>The demonstration scenes there are.</summary>
     public static readonly IReadOnlyList<string> Demos = ["widgets", "motion"];
-
-    /// <summary>The usage text.</summary>
-    public const string Usage = """
-        whimsy lint [content-dir]   check every content file and report file:line: message
-        whimsy new-level N [content-dir]   write a skeleton folder for level N and point the level list at it
-        whimsy pack FOLDER NAME VERSION [URL-BASE]   build a content package and print its version-file entry
-        whimsy shots LEVEL|all [--lang zh|en|ja|all] [--out FILE.png] [options]   a contact sheet of levels and walkthrough endings (in the window)
-        whimsy shots screens [--lang zh|en|ja|all] [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in each language and window shape, kept as PNGs and checked (DIR/report.txt)
-        whimsy [options]
-          --data-dir DIR          where saves, preferences and logs go (default: the user data folder)
-          --content-dir DIR       the content folder (default: the one beside the program)
-          --screenshot PATH       write a PNG of the frame given by --exit-after-frames
-          --exit-after-frames N   quit after N frames
-          --log-level LEVEL       Log, Warning, Error or Exception (default Log)
-          --demo NAME             open a demonstration scene instead of the game: widgets, motion
-          --level N               open level N straight away, the levels before it unlocked
-                                  (in a throw-away data folder unless --data-dir is given)
-          --lang zh|en|ja         the language of the run
-          --dev                   the designer's keys: F1 outlines what a click reaches, F2 the state
-                                  panel, F3 records a walkthrough of the level on screen
-        """;
 }
 
 /// <summary>The designer's tools in the window.</summary>

@@ -6,7 +6,7 @@ using Whimsy.Engine.Content;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy new-level N [content-dir]</c>: writes a working skeleton of level N into levels/NN/ —
+/// <c>whimsy new-level N [content-dir] [--replace]</c>: writes a working skeleton of level N into levels/NN/ —
 /// the level template with its question, the bag and the pick-up card, one item, a win node and
 /// a lose node with their endings; its text tables in three languages marked TODO; a walkthrough
 /// per ending; placeholder pictures — and points levels/N.yaml at it. The level's placeholder rows
@@ -14,8 +14,11 @@ namespace Whimsy.Desktop;
 /// </summary>
 public static partial class NewLevelCommand
 {
+    /// <summary>The levels there are: the level list holds this many, the ending level last.</summary>
+    public const int Levels = 30;
+
     /// <summary>The usage line.</summary>
-    public const string Usage = "usage: whimsy new-level N [content-dir]   (N from 1 to 99)";
+    public const string Usage = "usage: whimsy new-level N [content-dir] [--replace]   (N from 1 to 30; --replace rebuilds a made level from the skeleton)";
 
     /// <summary>
     /// The repository's own content folder above <paramref name="from"/> (the folder holding
@@ -30,26 +33,48 @@ public static partial class NewLevelCommand
         return null;
     }
 
-    /// <summary>Writes the skeleton; 0 when written, 1 when the level already has a folder, 2 for bad arguments.</summary>
+    /// <summary>
+    /// Writes the skeleton; 0 when written, 1 when the level already has a folder (and no
+    /// <c>--replace</c>), 2 for bad arguments. With <c>--replace</c> the level's folder, its items and
+    /// its ending pictures are deleted first, so the level is the skeleton again.
+    /// </summary>
     public static int Run(string[] args, string defaultContentDir, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        if (args.Length is < 1 or > 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 99)
+        var replace = args.Contains("--replace");
+        var words = args.Where(a => a != "--replace").ToArray();
+        if (words.Length is < 1 or > 2 || words.Any(w => w.StartsWith('-')) || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
         {
             output.WriteLine(Usage);
             return 2;
         }
-        var root = Path.GetFullPath(args.Length == 2 ? args[1] : defaultContentDir);
+        if (n is < 1 or > Levels)
+        {
+            output.WriteLine($"The game has {Levels} levels, numbered 1 to {Levels} (the last is the ending level); there is no level {n}. "
+                + "To make one of them again from the skeleton, run new-level N --replace on a copy of the content.");
+            return 2;
+        }
+        var root = Path.GetFullPath(words.Length == 2 ? words[1] : defaultContentDir);
         if (!Directory.Exists(Path.Combine(root, "levels")))
         {
             output.WriteLine($"{root}: not a content folder (no levels/)");
             return 2;
         }
         var folder = $"levels/{n:00}";
-        if (Directory.Exists(Path.Combine(root, folder)))
+        if (replace)
         {
-            output.WriteLine($"{folder} already exists; new-level writes only new levels.");
+            // Another level may use an item of this one (the ending level visits earlier levels' items).
+            if (ItemsUsedElsewhere(root, n).FirstOrDefault() is { Item: not null } used)
+            {
+                output.WriteLine($"{used.Item} of level {n} is used by {used.User}; new-level {n} --replace would break that file, so nothing was changed.");
+                return 1;
+            }
+            foreach (var path in Remove(root, n)) output.WriteLine("deleted " + Path.Combine(root, path));
+        }
+        else if (Directory.Exists(Path.Combine(root, folder)))
+        {
+            output.WriteLine($"{folder} already exists; new-level writes only new levels (new-level {n} --replace rebuilds it from the skeleton).");
             return 1;
         }
         var skeleton = new Skeleton(n);
@@ -74,6 +99,62 @@ public static partial class NewLevelCommand
         foreach (var path in written) output.WriteLine("wrote " + Path.Combine(root, path));
         output.WriteLine($"Level {n} is ready: play it with --level {n}, replace the TODO texts and the placeholder pictures.");
         return 0;
+    }
+
+    // Level n's items (ids n01 to n99): their asset files.
+    private static IEnumerable<string> ItemsOf(string root, int n)
+    {
+        var items = Path.Combine(root, "resources", "Items");
+        if (!Directory.Exists(items)) yield break;
+        foreach (var item in Directory.GetFiles(items, "*.yaml").Order(StringComparer.Ordinal))
+        {
+            var id = ItemIdLine().Match(File.ReadAllText(item));
+            if (id.Success && int.Parse(id.Groups[1].Value, CultureInfo.InvariantCulture) / 100 == n) yield return item;
+        }
+    }
+
+    // Each item of level n that a file outside the level's folder names, with that file.
+    private static IEnumerable<(string? Item, string User)> ItemsUsedElsewhere(string root, int n)
+    {
+        var own = Path.Combine(root, "levels", $"{n:00}") + Path.DirectorySeparatorChar;
+        var files = Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(own, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+        foreach (var item in ItemsOf(root, n))
+        {
+            var name = "resources/Items/" + Path.GetFileNameWithoutExtension(item) + ".";
+            foreach (var file in files.Where(f => f != item && File.ReadAllText(f).Contains(name, StringComparison.Ordinal)))
+                yield return (Path.GetRelativePath(root, item).Replace('\\', '/'), Path.GetRelativePath(root, file).Replace('\\', '/'));
+        }
+    }
+
+    // What makes level n besides its record: its folder, its items (ids n01 to n99) and its ending pictures.
+    private static List<string> Remove(string root, int n)
+    {
+        var removed = new List<string>();
+        var folder = Path.Combine(root, "levels", $"{n:00}");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+            removed.Add($"levels/{n:00}/");
+        }
+        foreach (var item in ItemsOf(root, n).ToList())
+        {
+            foreach (var file in new[] { item, Path.ChangeExtension(item, ".svg"), Path.ChangeExtension(item, ".png") }.Where(File.Exists))
+            {
+                File.Delete(file);
+                removed.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
+            }
+        }
+        var endings = Path.Combine(root, "resources", "Endings");
+        if (Directory.Exists(endings))
+        {
+            foreach (var picture in Directory.GetFiles(endings, $"{n}-*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                File.Delete(picture);
+                removed.Add(Path.GetRelativePath(root, picture).Replace('\\', '/'));
+            }
+        }
+        return removed;
     }
 
     // levels/N.yaml: the level list entry now opens the folder's template.
@@ -111,6 +192,9 @@ public static partial class NewLevelCommand
 
     [GeneratedRegex(@"^Template:.*$", RegexOptions.Multiline)]
     private static partial Regex TemplateLine();
+
+    [GeneratedRegex(@"^ItemId:\s*(\d+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex ItemIdLine();
 
     private sealed class Skeleton(int n)
     {

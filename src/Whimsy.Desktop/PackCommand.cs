@@ -1,18 +1,23 @@
 using System.Globalization;
 using System.IO.Compression;
 using Newtonsoft.Json;
+using Whimsy.Engine;
+using Whimsy.Engine.Logging;
+using Whimsy.Game.Data;
 
 namespace Whimsy.Desktop;
 
 /// <summary>
 /// <c>whimsy pack FOLDER NAME VERSION [URL-BASE]</c>: zips a folder as a content package
 /// "NAME-VERSION.zip" in the current folder and prints the entry to add to the version file,
-/// with the zip's SHA-256, which the game checks every download against.
+/// with the zip's SHA-256, which the game checks every download against. NAME must be a package
+/// the content knows (an <c>AssetBundleInfo</c> record), and the folder must hold every file that
+/// record lists under <c>Assets</c>: the game refuses a package without one of them.
 /// </summary>
 public static class PackCommand
 {
-    /// <summary>Builds the package; 0 on success, 2 for bad arguments.</summary>
-    public static int Run(string[] args, TextWriter output)
+    /// <summary>Builds the package with the package records of <paramref name="contentDir"/>; 0 on success, 1 for a folder the game would refuse, 2 for bad arguments.</summary>
+    public static int Run(string[] args, string contentDir, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
@@ -33,6 +38,17 @@ public static class PackCommand
             output.WriteLine($"\"{name}\" is not a package name (letters, digits, '.', '_' and '-' only)");
             return 2;
         }
+        if (Records(contentDir).FirstOrDefault(r => r.AssetBundleName == name) is not { } record)
+        {
+            output.WriteLine($"{contentDir} has no package record named \"{name}\"; the game loads only these packages: {string.Join(", ", Records(contentDir).Select(r => r.AssetBundleName))}");
+            return 2;
+        }
+        var missing = record.Assets.Where(a => !File.Exists(Path.Combine(folder, a))).ToList();
+        if (missing.Count > 0)
+        {
+            output.WriteLine($"{folder} lacks {string.Join(", ", missing)}, which the package record of {name} lists; the game would refuse the package.");
+            return 1;
+        }
         var file = $"{name}-{version}.zip";
         var target = Path.GetFullPath(file);
         if (File.Exists(target)) File.Delete(target);
@@ -49,6 +65,18 @@ public static class PackCommand
         output.WriteLine($"Wrote {target}. Add this entry to the version file's VersionList:");
         output.WriteLine(JsonConvert.SerializeObject(entry, Formatting.Indented));
         return 0;
+    }
+
+    // Every package record of the content folder.
+    private static List<AssetBundleDownloadHandler.AssetBundleInfo> Records(string contentDir)
+    {
+        using var log = EngineLog.Silent();
+        var content = GameComposition.Content(new GameEngine(log, TimeProvider.System, contentDir), contentDir);
+        return Directory.EnumerateFiles(contentDir, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => File.ReadLines(f).Any(l => l.StartsWith("--- !AssetBundleInfo", StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal)
+            .Select(f => content.Assets.Load<AssetBundleDownloadHandler.AssetBundleInfo>(Path.GetRelativePath(contentDir, f).Replace('\\', '/')))
+            .ToList();
     }
 
     private static string Size(long bytes) => bytes switch

@@ -89,6 +89,8 @@ public sealed class RaylibHost
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
             return false;
         }
+        if (_options.IconPath is { } icon) WindowIdentity.SetIcon(Path.Combine(_options.ContentRoot, icon), log);
+        if (_options.WindowClass is { } windowClass) WindowIdentity.SetX11Class(windowClass.ToLowerInvariant(), windowClass, log);
         if (_options.RestorePlacement && _options.PlacementFile is { } kept) WindowPlacement.Restore(kept, log);
         // A puzzle game must not vanish on a stray Escape.
         RL.SetExitKey(KeyboardKey.Null);

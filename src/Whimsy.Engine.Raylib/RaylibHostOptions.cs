@@ -6,6 +6,12 @@ public sealed record RaylibHostOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Whimsy";
 
+    /// <summary>The window's icon, a PNG relative to <see cref="ContentRoot"/>; none when null.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>The window's class on X11 (WM_CLASS; its instance part is the same in lower case); the title when null.</summary>
+    public string? WindowClass { get; init; }
+
     /// <summary>Initial window width in pixels.</summary>
     public int Width { get; init; } = 540;
 

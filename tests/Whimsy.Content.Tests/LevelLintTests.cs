@@ -63,6 +63,8 @@ public sealed class LevelLintTests : IDisposable
             "levels/01/texts/endings.json:2: '〜' (U+301C) is not in the game's font (fonts/WenQuanYiMicroHei.ttf): \"開いた〜\"" },
         { "text too long for its box", [$"{Texts}|\"English\": \"Open the door\"|\"English\": \"{Long} {Long} {Long} {Long} {Long} {Long}\""],
             $"levels/01/level.yaml:44: the English text of \"1关题目\" (\"{Long[..40]}…\") does not fit Question's 620 × 100 box even at its MinFontSize 14" },
+        { "level record the level list does not hold", ["scenes/game.yaml|, levels/2.yaml|"],
+            "levels/2.yaml:1: level 2 is not in the level list of scenes/game.yaml, which holds levels 1 to 1 (the last is the ending level); the game never opens it" },
     };
 
     [Theory]

@@ -50,6 +50,17 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_shows_the_version_the_build_stamps_on_the_game()
+    {
+        _game.OpenGameScene();
+        Click("GameScreen/CtrlRoot/Settings");
+        // The one place the version is written.
+        var version = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(RepoPaths.Root, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEmpty(version);
+        Assert.Equal("v" + version, H.TextOf(Panel + "Version"));
+    }
+
+    [Fact]
     public void The_music_and_effects_volumes_step_separately_and_are_kept()
     {
         _game.OpenGameScene();

@@ -31,4 +31,27 @@ public sealed class PackCommandTests : IDisposable
             File.Delete(zip);
         }
     }
+
+    [Theory]
+    [InlineData("NumericalSettings", 1, "lacks NumericalSettings.yaml, which the package record of NumericalSettings lists")]
+    [InlineData("NoSuchPackage", 2, "no package record named \"NoSuchPackage\"")]
+    public void Pack_refuses_a_package_the_game_would_refuse_and_writes_no_zip(string name, int code, string message)
+    {
+        // The folder holds a file, but not the one the package record asks for.
+        var source = Directory.CreateDirectory(Path.Combine(_dir, "numbers")).FullName;
+        File.WriteAllText(Path.Combine(source, "Other.yaml"), "--- !NumericalSettings {}\n");
+        var zip = Path.Combine(Directory.GetCurrentDirectory(), $"{name}-3.zip");
+        File.Delete(zip);
+        try
+        {
+            using var pack = GameProcess.Run("pack", source, name, "3");
+            Assert.Equal(code, pack.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains(pack.Lines, l => l.Contains(message, StringComparison.Ordinal));
+            Assert.False(File.Exists(zip));
+        }
+        finally
+        {
+            File.Delete(zip);
+        }
+    }
 }

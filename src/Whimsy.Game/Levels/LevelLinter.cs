@@ -63,8 +63,29 @@ public static partial class LevelLinter
             new Checks(engine, root, number, template, level, language, endings, items, errors).All();
         }
         CheckGlyphs(root, errors);
+        CheckLevelList(root, errors);
         return errors.DistinctBy(e => e.Message).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
     }
+
+    // A level record the game scene's level list does not hold is a level the game never opens.
+    private static void CheckLevelList(string root, List<ContentException> errors)
+    {
+        const string scene = "scenes/game.yaml";
+        var folder = Path.Combine(root, "levels");
+        if (!File.Exists(Path.Combine(root, scene)) || !Directory.Exists(folder)) return;
+        if (LevelListLine().Match(File.ReadAllText(Path.Combine(root, scene))) is not { Success: true } list) return;
+        var listed = list.Groups[1].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.yaml"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || listed.Contains($"levels/{name}.yaml")) continue;
+            errors.Add(new ContentException($"levels/{name}.yaml", 1,
+                $"level {number} is not in the level list of {scene}, which holds levels 1 to {listed.Count} (the last is the ending level); the game never opens it"));
+        }
+    }
+
+    [GeneratedRegex(@"listSceneInfo:\s*\[([^\]]*)\]")]
+    private static partial Regex LevelListLine();
 
     /// <summary>The made levels: number and template path, from <c>levels/N.yaml</c>.</summary>
     public static List<(int Number, string Template)> MadeLevels(string contentRoot)

@@ -76,7 +76,7 @@ public sealed class GameSceneManager : Component
             return;
         }
         if (nSceneIndex < 0 || nSceneIndex >= listSceneInfo.Count)
-            throw new ArgumentOutOfRangeException(nameof(nSceneIndex), nSceneIndex, $"Level index {nSceneIndex} is open but the level list has {listSceneInfo.Count} levels; it must hold at least 30.");
+            throw new ArgumentOutOfRangeException(nameof(nSceneIndex), nSceneIndex, $"Level index {nSceneIndex} (level {nSceneIndex + 1}) is open but the level list holds only levels 1 to {listSceneInfo.Count}; a level must be in the list to be played.");
         StartRoutine(ShowScene(listSceneInfo[nSceneIndex]));
     }
 
