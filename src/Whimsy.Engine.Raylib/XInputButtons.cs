@@ -14,6 +14,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
+    private const int MappingNotify = 34, MappingPointer = 2;
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
@@ -23,6 +24,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
     // cookie's extension, evtype and data, and of a raw event's button.
     private const int EventSize = 24 * 8;
     private const int CookieExtension = 32, CookieEventType = 36, CookieData = 48, RawDetail = 56;
+    private const int MappingRequest = 40;
 
     private static nint _ownDisplay;
     private static delegate* unmanaged<nint, nint, int> _previousErrorHandler;
@@ -32,6 +34,8 @@ internal sealed unsafe partial class XInputButtons : IDisposable
     private readonly int _opcode;
     private readonly nuint _pidAtom;
     private readonly nuint _cardinalAtom;
+    private readonly byte[] _buttonMap = new byte[256];
+    private int _mappedButtons;
     private nuint _window;
     private bool _down;
 
@@ -42,7 +46,17 @@ internal sealed unsafe partial class XInputButtons : IDisposable
         _root = XDefaultRootWindow(display);
         _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
         _cardinalAtom = XInternAtom(display, "CARDINAL", 0);
+        ReadButtonMap();
     }
+
+    // Raw events name the button the device pressed; the player's button map (a left-handed
+    // one swaps the first and third) says which button that is to the game.
+    private void ReadButtonMap()
+    {
+        fixed (byte* map = _buttonMap) _mappedButtons = XGetPointerMapping(_display, map, _buttonMap.Length);
+    }
+
+    private int Mapped(int button) => button >= 1 && button <= _mappedButtons ? _buttonMap[button - 1] : button;
 
     /// <summary>
     /// A connection that hears the left button's presses and releases, or null with the reason when this
@@ -118,9 +132,10 @@ internal sealed unsafe partial class XInputButtons : IDisposable
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, e);
+            if (*(int*)e == MappingNotify && *(int*)(e + MappingRequest) == MappingPointer) ReadButtonMap();
             if (*(int*)e != GenericEvent || *(int*)(e + CookieExtension) != _opcode || XGetEventData(_display, e) == 0) continue;
             var type = *(int*)(e + CookieEventType);
-            var button = *(int*)(*(byte**)(e + CookieData) + RawDetail);
+            var button = Mapped(*(int*)(*(byte**)(e + CookieData) + RawDetail));
             XFreeEventData(_display, e);
             if (button != LeftButton) continue;
             if (type == RawButtonPress && !_down && PointerInWindow() is { } pressedAt)
@@ -232,6 +247,9 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFree(void* data);
+
+    [LibraryImport(X11)]
+    private static partial int XGetPointerMapping(nint display, byte* map, int count);
 
     [LibraryImport(X11)]
     private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

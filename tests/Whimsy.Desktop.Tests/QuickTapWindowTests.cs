@@ -13,7 +13,9 @@ namespace Whimsy.Desktop.Tests;
 
 /// <summary>
 /// Clicks and key taps with no hold at all (the button or key goes down and up at once, between two
-/// frames, as a touchpad tap or a fast finger makes them) each count once in the real window.
+/// frames, as a touchpad tap or a fast finger makes them) each count once in the real window; a click
+/// on the desktop or on another program's window over it is not the game's, and a press in it that is
+/// let go outside it still ends.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class QuickTapWindowTests
@@ -26,6 +28,8 @@ public sealed class QuickTapWindowTests
         public int Frames;
         public int Clicks;
         public int Keys;
+        public int Presses;
+        public int Releases;
         public volatile bool Done;
     }
 
@@ -43,7 +47,7 @@ public sealed class QuickTapWindowTests
     }
 
     [Fact]
-    public void Ten_clicks_and_ten_key_taps_with_no_hold_are_ten_clicks_and_ten_key_presses()
+    public void Ten_clicks_and_ten_key_taps_with_no_hold_are_ten_clicks_and_ten_key_presses_and_only_the_windows_own()
     {
         var tally = new Tally();
         using var log = EngineLog.Silent();
@@ -56,6 +60,8 @@ public sealed class QuickTapWindowTests
                 .With<Button>(b => b.AddListener(() => Interlocked.Increment(ref tally.Clicks))));
         engine.Scenes.Register(0, SceneDefinition.FromTemplates("quick taps", new ObjectTemplate(root, "taps")));
         engine.Scenes.LoadSceneAsync(0);
+        engine.Pointer.Pressed += _ => Interlocked.Increment(ref tally.Presses);
+        engine.Pointer.Released += _ => Interlocked.Increment(ref tally.Releases);
         var host = new RaylibHost(new RaylibHostOptions { ContentRoot = RepoPaths.Content, Width = 540, Height = 960, RestorePlacement = false });
 
         // The window lives on this thread; a second one taps on it as a player would.
@@ -79,7 +85,8 @@ public sealed class QuickTapWindowTests
         Assert.Equal(0, host.Run(engine));
         player.Join();
         Assert.Null(failed);
-        Assert.Equal((Taps, Taps), (tally.Clicks, tally.Keys));
+        // The ten clicks and the press let go outside; not the clicks on the desktop and on the other window.
+        Assert.Equal((Taps, Taps, Taps + 1, Taps + 1), (tally.Clicks, tally.Keys, tally.Presses, tally.Releases));
     }
 
     private static void TapAway(Tally tally)
@@ -104,10 +111,63 @@ public sealed class QuickTapWindowTests
             Xdo.Run("key", "--delay", "0", "space");
             Thread.Sleep(40);
         }
+        // The desktop's corner, outside the window in the middle of the screen, and another program's
+        // window over the game's top left corner: clicks there are not the game's.
+        Xdo.Run("mousemove", "2", "2", "click", "1");
+        using (var other = CoveringWindow.Over(window))
+        {
+            Xdo.Run("mousemove", "--window", window, "40", "40", "click", "1");
+        }
+        // Down on the target, off the window, up on the desktop.
+        Xdo.Run("mousemove", "--window", window, "270", "480", "mousedown", "1");
+        Thread.Sleep(100);
+        Xdo.Run("mousemove", "2", "2", "mouseup", "1");
         // Every tap has arrived, or never will; a few more frames show any counted twice.
         deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-        while ((Volatile.Read(ref tally.Clicks) < Taps || Volatile.Read(ref tally.Keys) < Taps) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        while ((Volatile.Read(ref tally.Clicks) < Taps || Volatile.Read(ref tally.Keys) < Taps || Volatile.Read(ref tally.Releases) <= Taps)
+            && DateTime.UtcNow < deadline) Thread.Sleep(20);
         var frames = Volatile.Read(ref tally.Frames);
         while (Volatile.Read(ref tally.Frames) < frames + 10 && DateTime.UtcNow < deadline + TimeSpan.FromSeconds(5)) Thread.Sleep(20);
+    }
+
+    /// <summary>A plain X window of another connection, put over the top left corner of a window.</summary>
+    private sealed class CoveringWindow : IDisposable
+    {
+        private readonly nint _display;
+
+        private CoveringWindow(nint display) => _display = display;
+
+        public static CoveringWindow Over(string window)
+        {
+            var geometry = Xdo.Run("getwindowgeometry", "--shell", window).Split('\n').Select(l => l.Split('=', 2))
+                .Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+            var display = XOpenDisplay(0);
+            Assert.NotEqual(0, display);
+            var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), geometry["X"], geometry["Y"], 100, 100, 0, 0, 0);
+            _ = XMapRaised(display, cover);
+            // With no window manager the server maps it at once: it is over the game's window when this returns.
+            _ = XSync(display, 0);
+            return new CoveringWindow(display);
+        }
+
+        public void Dispose() => _ = XCloseDisplay(_display);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(nint name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nuint XDefaultRootWindow(nint display);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XMapRaised(nint display, nuint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XSync(nint display, int discard);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(nint display);
     }
 }
