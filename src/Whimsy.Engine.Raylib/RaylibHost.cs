@@ -45,6 +45,9 @@ public sealed class RaylibHost
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private readonly List<(bool Down, Vector2 At)> _buttonEdges = new();
     private readonly HashSet<KeyboardKey> _keysDown = new();
+    // Frames since the button events last carried a press (2: longer ago), and whether the window's own look at the button pressed it.
+    private int _framesSinceHeardPress = 2;
+    private bool _polledDown;
     private bool _handCursor;
     // When the last picture was put in the window, and when the frame being run began.
     private long _presentedAt;
@@ -281,25 +284,39 @@ public sealed class RaylibHost
     {
         var mouse = RL.GetMousePosition();
         var canvas = engine.Camera.ScreenToCanvas(mouse);
-        if (buttons is null)
-        {
-            if (RL.IsMouseButtonPressed(MouseButton.Left)) engine.Pointer.Press(canvas);
-            else if (mouse != _lastMouse) engine.Pointer.Move(canvas);
-            if (RL.IsMouseButtonReleased(MouseButton.Left)) engine.Pointer.Release(canvas);
-            _lastMouse = mouse;
-            return;
-        }
         if (mouse != _lastMouse) engine.Pointer.Move(canvas);
         _lastMouse = mouse;
-        // Every press and release since the last frame, in order, however short the press was.
+        var heard = buttons is not null && ReadButtonEvents(engine, buttons);
+        _framesSinceHeardPress = heard ? 0 : Math.Min(_framesSinceHeardPress + 1, 2);
+        // The window's own look at the button, once a frame: all there is without button events, and
+        // with them a press they did not carry (a touch screen's, say). The events are read after the
+        // window's, so a press they carried shows in the window this frame or the next.
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && _framesSinceHeardPress > 1 && buttons is not { IsDown: true })
+        {
+            engine.Pointer.Press(canvas);
+            _polledDown = true;
+        }
+        if (RL.IsMouseButtonReleased(MouseButton.Left) && _polledDown)
+        {
+            engine.Pointer.Release(canvas);
+            _polledDown = false;
+        }
+    }
+
+    // Every press and release since the last frame, in order, however short the press was; true when one was a press.
+    private bool ReadButtonEvents(GameEngine engine, XInputButtons buttons)
+    {
         _buttonEdges.Clear();
         buttons.Read(_buttonEdges);
+        var pressed = false;
         foreach (var (down, at) in _buttonEdges)
         {
             var point = engine.Camera.ScreenToCanvas(at);
             if (down) engine.Pointer.Press(point);
             else engine.Pointer.Release(point);
+            pressed |= down;
         }
+        return pressed;
     }
 
     // Keys come from the window's queue of presses, which keeps a key pressed and released between two

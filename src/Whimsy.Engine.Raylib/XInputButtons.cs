@@ -9,6 +9,7 @@ namespace Whimsy.Engine.Raylib;
 /// press and release that both come between two frames (a touchpad tap, a quick finger) would be lost.
 /// XInput2's raw button events reach every client that asks for them on the root window; a press
 /// counts when the game's window is the one under the pointer, and a release whenever the press counted.
+/// They carry no position: the pointer's place when they are read, within a frame of them, stands for it.
 /// </summary>
 internal sealed unsafe partial class XInputButtons : IDisposable
 {
@@ -120,6 +121,9 @@ internal sealed unsafe partial class XInputButtons : IDisposable
         why = "XInput2 raw button events";
         return buttons;
     }
+
+    /// <summary>Whether the last event was a press that counted, not yet released.</summary>
+    public bool IsDown => _down;
 
     /// <summary>
     /// Adds the left button's presses (true) and releases (false) since the last call to

@@ -14,8 +14,8 @@ namespace Whimsy.Desktop.Tests;
 /// <summary>
 /// Clicks and key taps with no hold at all (the button or key goes down and up at once, between two
 /// frames, as a touchpad tap or a fast finger makes them) each count once in the real window; a click
-/// on the desktop or on another program's window over it is not the game's, and a press in it that is
-/// let go outside it still ends.
+/// on the desktop or on another program's window over it is not the game's, a press in it that is
+/// let go outside it still ends, and a press only the window hears (sent to it, as no device made it) counts too.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class QuickTapWindowTests
@@ -60,8 +60,8 @@ public sealed class QuickTapWindowTests
                 .With<Button>(b => b.AddListener(() => Interlocked.Increment(ref tally.Clicks))));
         engine.Scenes.Register(0, SceneDefinition.FromTemplates("quick taps", new ObjectTemplate(root, "taps")));
         engine.Scenes.LoadSceneAsync(0);
-        engine.Pointer.Pressed += _ => Interlocked.Increment(ref tally.Presses);
-        engine.Pointer.Released += _ => Interlocked.Increment(ref tally.Releases);
+        engine.Pointer.Pressed += p => { Console.WriteLine($"DBG press {p} {DateTime.UtcNow:ss.fff}"); Interlocked.Increment(ref tally.Presses); };
+        engine.Pointer.Released += p => { Console.WriteLine($"DBG release {p} {DateTime.UtcNow:ss.fff}"); Interlocked.Increment(ref tally.Releases); };
         var host = new RaylibHost(new RaylibHostOptions { ContentRoot = RepoPaths.Content, Width = 540, Height = 960, RestorePlacement = false });
 
         // The window lives on this thread; a second one taps on it as a player would.
@@ -85,18 +85,13 @@ public sealed class QuickTapWindowTests
         Assert.Equal(0, host.Run(engine));
         player.Join();
         Assert.Null(failed);
-        // The ten clicks and the press let go outside; not the clicks on the desktop and on the other window.
-        Assert.Equal((Taps, Taps, Taps + 1, Taps + 1), (tally.Clicks, tally.Keys, tally.Presses, tally.Releases));
+        // The ten clicks, the click sent to the window and the press let go outside; not the clicks on the desktop and on the other window.
+        Assert.Equal((Taps + 1, Taps, Taps + 2, Taps + 2), (tally.Clicks, tally.Keys, tally.Presses, tally.Releases));
     }
 
     private static void TapAway(Tally tally)
     {
-        var deadline = DateTime.UtcNow + GameWindow.Patience;
-        while (Volatile.Read(ref tally.Frames) < 5)
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the window never showed its scene");
-            Thread.Sleep(20);
-        }
+        if (!WaitFor(() => tally.Frames >= 5, GameWindow.Patience)) throw new TimeoutException("the window never showed its scene");
         var window = Xdo.WindowOf(Environment.ProcessId);
         // The target fills the middle of the window.
         Xdo.Run("mousemove", "--window", window, "270", "480");
@@ -111,10 +106,13 @@ public sealed class QuickTapWindowTests
             Xdo.Run("key", "--delay", "0", "space");
             Thread.Sleep(40);
         }
+        // Each step waits for the game to have taken the last (or for a while, if it never does), so one
+        // step's events do not fall into the same frame as the next one's.
+        WaitFor(() => tally.Clicks >= Taps && tally.Keys >= Taps);
         // The desktop's corner, outside the window in the middle of the screen, and another program's
         // window over the game's top left corner: clicks there are not the game's.
         Xdo.Run("mousemove", "2", "2", "click", "1");
-        using (var other = CoveringWindow.Over(window))
+        using (CoveringWindow.Over(window))
         {
             Xdo.Run("mousemove", "--window", window, "40", "40", "click", "1");
         }
@@ -122,20 +120,36 @@ public sealed class QuickTapWindowTests
         Xdo.Run("mousemove", "--window", window, "270", "480", "mousedown", "1");
         Thread.Sleep(100);
         Xdo.Run("mousemove", "2", "2", "mouseup", "1");
-        // Every tap has arrived, or never will; a few more frames show any counted twice.
-        deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-        while ((Volatile.Read(ref tally.Clicks) < Taps || Volatile.Read(ref tally.Keys) < Taps || Volatile.Read(ref tally.Releases) <= Taps)
-            && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        WaitFor(() => tally.Releases > Taps);
+        // Sent to the window itself, as a touch screen's tap reaches it: held, as the window looks once a frame.
+        Xdo.Run("mousemove", "--window", window, "270", "480");
+        Xdo.Run("mousedown", "--window", window, "1");
+        Thread.Sleep(150);
+        Xdo.Run("mouseup", "--window", window, "1");
+        WaitFor(() => tally.Clicks > Taps);
+        // A few more frames show anything counted twice.
         var frames = Volatile.Read(ref tally.Frames);
-        while (Volatile.Read(ref tally.Frames) < frames + 10 && DateTime.UtcNow < deadline + TimeSpan.FromSeconds(5)) Thread.Sleep(20);
+        WaitFor(() => tally.Frames >= frames + 10);
+    }
+
+    private static bool WaitFor(Func<bool> done, TimeSpan? within = null)
+    {
+        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromSeconds(5));
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(20);
+        }
+        return true;
     }
 
     /// <summary>A plain X window of another connection, put over the top left corner of a window.</summary>
     private sealed class CoveringWindow : IDisposable
     {
         private readonly nint _display;
+        private readonly nuint _window;
 
-        private CoveringWindow(nint display) => _display = display;
+        private CoveringWindow(nint display, nuint window) => (_display, _window) = (display, window);
 
         public static CoveringWindow Over(string window)
         {
@@ -147,10 +161,16 @@ public sealed class QuickTapWindowTests
             _ = XMapRaised(display, cover);
             // With no window manager the server maps it at once: it is over the game's window when this returns.
             _ = XSync(display, 0);
-            return new CoveringWindow(display);
+            return new CoveringWindow(display, cover);
         }
 
-        public void Dispose() => _ = XCloseDisplay(_display);
+        // Gone from the screen before the call returns, so the next click cannot land on it.
+        public void Dispose()
+        {
+            _ = XDestroyWindow(_display, _window);
+            _ = XSync(_display, 0);
+            _ = XCloseDisplay(_display);
+        }
 
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern nint XOpenDisplay(nint name);
@@ -163,6 +183,9 @@ public sealed class QuickTapWindowTests
 
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern int XMapRaised(nint display, nuint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XDestroyWindow(nint display, nuint window);
 
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern int XSync(nint display, int discard);
