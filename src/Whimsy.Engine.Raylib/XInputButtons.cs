@@ -192,9 +192,11 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 
     public void Dispose()
     {
-        if (_ownDisplay != _display) return;
-        XSetErrorHandler(_previousErrorHandler);
-        _ownDisplay = 0;
+        if (_ownDisplay == _display)
+        {
+            XSetErrorHandler(_previousErrorHandler);
+            _ownDisplay = 0;
+        }
         _ = XCloseDisplay(_display);
     }
 
