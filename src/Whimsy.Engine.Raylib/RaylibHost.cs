@@ -43,6 +43,11 @@ public sealed class RaylibHost
     private DrawList _shown = new();
     private (int, int) _shownSize;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private readonly List<(bool Down, Vector2 At)> _buttonEdges = new();
+    private readonly HashSet<KeyboardKey> _keysDown = new();
+    // Frames since the button events last carried a press (2: longer ago), and whether the window's own look at the button pressed it.
+    private int _framesSinceHeardPress = 2;
+    private bool _polledDown;
     private bool _handCursor;
     // When the last picture was put in the window, and when the frame being run began.
     private long _presentedAt;
@@ -143,13 +148,14 @@ public sealed class RaylibHost
         var log = engine.Log;
         engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         log.Log($"Window ready {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+        using var buttons = OpenButtonEvents(log);
         var exitCode = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             RL.SetTargetFPS(_options.FixedFrameTime is null && !_options.Unthrottled ? engine.Clock.TargetFrameRate : 0);
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            ReadPointer(engine);
+            ReadPointer(engine, buttons);
             ReadKeyboard(engine.Keyboard);
             engine.Step(_options.FixedFrameTime ?? FrameTime());
             ShowCursor(engine.PointerOverClickable);
@@ -267,31 +273,91 @@ public sealed class RaylibHost
         RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    private void ReadPointer(GameEngine engine)
+    // The left button's presses and releases come as events where the system gives them; elsewhere
+    // the button is looked at once a frame, and a tap shorter than a frame may be missed.
+    private static XInputButtons? OpenButtonEvents(Logging.EngineLog log)
+    {
+        var buttons = XInputButtons.TryOpen(out var why);
+        log.Log(buttons is null ? $"Mouse buttons are read once a frame: {why}" : $"Mouse buttons are read as events: {why}");
+        return buttons;
+    }
+
+    private void ReadPointer(GameEngine engine, XInputButtons? buttons)
     {
         var mouse = RL.GetMousePosition();
         var canvas = engine.Camera.ScreenToCanvas(mouse);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) engine.Pointer.Press(canvas);
-        else if (mouse != _lastMouse) engine.Pointer.Move(canvas);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) engine.Pointer.Release(canvas);
+        if (mouse != _lastMouse) engine.Pointer.Move(canvas);
         _lastMouse = mouse;
+        var heard = buttons is not null && ReadButtonEvents(engine, buttons);
+        _framesSinceHeardPress = heard ? 0 : Math.Min(_framesSinceHeardPress + 1, 2);
+        // The window's own look at the button, once a frame: all there is without button events, and
+        // with them a press they did not carry (a touch screen's, say). The events are read after the
+        // window's, so a press they carried shows in the window this frame or the next.
+        if (RL.IsMouseButtonPressed(MouseButton.Left) && _framesSinceHeardPress > 1 && buttons is not { IsDown: true })
+        {
+            engine.Pointer.Press(canvas);
+            _polledDown = true;
+        }
+        if (RL.IsMouseButtonReleased(MouseButton.Left) && _polledDown)
+        {
+            engine.Pointer.Release(canvas);
+            _polledDown = false;
+        }
     }
 
-    private static void ReadKeyboard(KeyboardInput keyboard)
+    // Every press and release since the last frame, in order, however short the press was; true when one was a press.
+    private bool ReadButtonEvents(GameEngine engine, XInputButtons buttons)
     {
+        _buttonEdges.Clear();
+        buttons.Read(_buttonEdges);
+        var pressed = false;
+        foreach (var (down, at) in _buttonEdges)
+        {
+            var point = engine.Camera.ScreenToCanvas(at);
+            if (down) engine.Pointer.Press(point);
+            else engine.Pointer.Release(point);
+            pressed |= down;
+        }
+        return pressed;
+    }
+
+    // Keys come from the window's queue of presses, which keeps a key pressed and released between two
+    // frames; such a key is reported pressed and then released. A held key repeats as release and
+    // press, so editing keys act again.
+    private void ReadKeyboard(KeyboardInput keyboard)
+    {
+        for (var raylib = (KeyboardKey)RL.GetKeyPressed(); raylib != KeyboardKey.Null; raylib = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (Mapped(raylib) is not { } key) continue;
+            // Up and down again since the last frame: the press before this one ended.
+            if (_keysDown.Remove(raylib)) keyboard.Release(key);
+            keyboard.Press(key);
+            if (RL.IsKeyDown(raylib)) _keysDown.Add(raylib);
+            else keyboard.Release(key);
+        }
         foreach (var (raylib, key) in KeyMap)
         {
-            if (RL.IsKeyPressed(raylib)) keyboard.Press(key);
+            if (!_keysDown.Contains(raylib)) continue;
+            if (!RL.IsKeyDown(raylib))
+            {
+                _keysDown.Remove(raylib);
+                keyboard.Release(key);
+            }
             else if (RL.IsKeyPressedRepeat(raylib))
             {
-                // A held key repeats as release and press, so editing keys act again.
                 keyboard.Release(key);
                 keyboard.Press(key);
             }
-            if (RL.IsKeyReleased(raylib)) keyboard.Release(key);
         }
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             keyboard.Type(char.ConvertFromUtf32(cp));
+    }
+
+    private static Key? Mapped(KeyboardKey raylib)
+    {
+        foreach (var (r, key) in KeyMap)
+            if (r == raylib) return key;
+        return null;
     }
 
     /// <summary>Why no window can open on this machine, or null when a display is there to try.</summary>

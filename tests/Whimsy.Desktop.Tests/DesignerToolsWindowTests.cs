@@ -21,19 +21,9 @@ public sealed class DesignerToolsWindowTests : IDisposable
         // The drawer (Room/Drawer: 300 × 240 at -170, -170) has its left and top edges in the outline's colour.
         var click = new Raylib_cs.Color(DesignerTools.ClickColor.R, DesignerTools.ClickColor.G, DesignerTools.ClickColor.B, (byte)255);
         bool Outlined() => ScreenImage.Distance(click, GameWindow.PixelAt("dev-level2-f1", -170f - 150 + 2, -170f)) < 60;
-        // A key press shorter than a slow frame is not seen; it is pressed again only if the outline never came.
-        for (var attempt = 1; ; attempt++)
-        {
-            Xdo.Key(window.Window, "F1");
-            try
-            {
-                window.ShotUntil("dev-level2-f1", _ => Outlined(), attempt < 3 ? GameWindow.TapPatience : GameWindow.Patience);
-                break;
-            }
-            catch (TimeoutException) when (attempt < 3)
-            {
-            }
-        }
+        // One tap of F1, as quick as a key goes down and up.
+        Xdo.Key(window.Window, "F1");
+        window.ShotUntil("dev-level2-f1", _ => Outlined());
         foreach (var (x, y) in new[] { (-170f - 150 + 2, -170f), (-170f, -170f + 120 - 2) })
         {
             Assert.True(ScreenImage.Distance(click, GameWindow.PixelAt("dev-level2-f1", x, y)) < 60, $"no outline at {x}, {y}");

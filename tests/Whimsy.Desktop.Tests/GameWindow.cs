@@ -1,14 +1,18 @@
+using System.Globalization;
 using System.Numerics;
 using Whimsy.Testing;
 using Whimsy.Desktop;
+using Whimsy.Engine.Drawing;
 using Whimsy.Game.Screens;
 
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>
 /// The real game in its window for a returning player (the host restores the login), driven like a
-/// person drives it. Positions are canvas points (720 × 1280, y up) shown at 0.75 in the 540 × 960
-/// window. F12 screenshots are kept in artifacts/screens with the texts that were on screen.
+/// person drives it: clicks and key taps with no hold, each confirmed by what the game reports.
+/// Positions are canvas points (720 × 1280, y up, origin in the middle), placed in the window as its
+/// camera places them at the window's real size. F12 screenshots are kept in artifacts/screens with
+/// the texts that were on screen.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -16,25 +20,30 @@ public sealed class GameWindow : IDisposable
 
     private readonly HashSet<string> _seen = new();
 
+    private readonly CanvasCamera _camera = new();
+
     private GameWindow(GameProcess game, string window)
     {
         Game = game;
         Window = window;
+        var geometry = Xdo.Run("getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        _camera.Resize(int.Parse(geometry["WIDTH"], CultureInfo.InvariantCulture), int.Parse(geometry["HEIGHT"], CultureInfo.InvariantCulture));
     }
 
     public GameProcess Game { get; }
 
     public string Window { get; }
 
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size => (_camera.ScreenWidth, _camera.ScreenHeight);
+
     public static string Artifacts { get; } = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts", "screens")).FullName;
 
-    /// <summary>How long the effect of a tap may take to show before the tap is taken as missed and made again.</summary>
-    public static readonly TimeSpan TapPatience = TimeSpan.FromSeconds(10);
-
-    /// <summary>Starts the game with its data in <paramref name="dataDir"/> and waits for the home page.</summary>
-    public static GameWindow Open(string dataDir)
+    /// <summary>Starts the game with its data in <paramref name="dataDir"/> (in a window of <paramref name="size"/> when given) and waits for the home page.</summary>
+    public static GameWindow Open(string dataDir, (int Width, int Height)? size = null)
     {
-        var game = StartReturning(dataDir, "desktop-00000000000000ab");
+        var game = StartReturning(dataDir, "desktop-00000000000000ab", size);
         return Started(game, () =>
         {
             game.WaitForLine("frames shown", Patience);
@@ -46,14 +55,15 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Starts the game straight at <paramref name="level"/> (in <paramref name="language"/> when given)
-    /// for a player with the id <paramref name="playerId"/> (none: a new player) and waits until the game
-    /// reports the level on screen, its loading panel gone.
+    /// for a player with the id <paramref name="playerId"/> (none: a new player), in a window of
+    /// <paramref name="size"/> when given, and waits until the game reports the level on screen, its loading panel gone.
     /// </summary>
-    public static GameWindow OpenLevel(string dataDir, int level, string? language = null, string? playerId = "desktop-00000000000000ab")
+    public static GameWindow OpenLevel(string dataDir, int level, string? language = null, string? playerId = "desktop-00000000000000ab",
+        (int Width, int Height)? size = null)
     {
-        var at = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var at = level.ToString(CultureInfo.InvariantCulture);
         string[] args = language is null ? ["--level", at] : ["--level", at, "--lang", language];
-        var game = StartReturning(dataDir, playerId, args);
+        var game = StartReturning(dataDir, playerId, size, args);
         return Started(game, () =>
         {
             game.WaitForLine("frames shown", Patience);
@@ -81,10 +91,23 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// From the home page into the game: taps the start button once and waits until the game scene is
+    /// loaded and a frame of it has been shown (objects a scene makes start in the frame after it loads,
+    /// so a tap made on the line alone could reach the level list before it takes taps).
+    /// </summary>
+    public void EnterGame()
+    {
+        TapUntilLine(0, -260, "Scene 1 (loading) loaded");
+        Game.WaitForLine("Scene 2 (game) loaded", Patience);
+        Shot("game-scene");
+    }
+
     /// <summary>Drives the window of <paramref name="game"/>, already started and showing frames.</summary>
     public static GameWindow Attach(GameProcess game) => new(game, Xdo.WindowOf(game.Id));
 
-    public static Vector2 Pixel(float x, float y) => new(270 + x * 0.75f, 480 - y * 0.75f);
+    /// <summary>The window pixel of canvas point (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public Vector2 Pixel(float x, float y) => _camera.CanvasToScreen(new Vector2(x, y));
 
     /// <summary>Clicks canvas point (<paramref name="x"/>, <paramref name="y"/>), then lets the game run for <paramref name="settleMs"/>.</summary>
     public void Tap(float x, float y, int settleMs = 400)
@@ -94,11 +117,24 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Clicks window pixel <paramref name="p"/> the way a person does: the button goes down, stays down
-    /// until the game has seen it and <paramref name="holdMs"/> longer, and comes up, and the call returns
-    /// once the game has seen that too. Two slow frames can never swallow the click between them.
+    /// Clicks window pixel <paramref name="p"/> the way a quick finger does: the button goes down and up
+    /// at once, with no hold; the call returns once the game has reported the press and the release.
     /// </summary>
-    public void Click(Vector2 p, int holdMs = 400)
+    public void Click(Vector2 p)
+    {
+        var presses = Game.Count(PointerLog.PressedLine);
+        var releases = Game.Count(PointerLog.ReleasedLine);
+        Xdo.MoveTo(Window, p);
+        Xdo.Run("click", "1");
+        Game.WaitForCount(PointerLog.PressedLine, presses + 1, Patience);
+        Game.WaitForCount(PointerLog.ReleasedLine, releases + 1, Patience);
+    }
+
+    /// <summary>
+    /// Presses the button at window pixel <paramref name="p"/> and keeps it down for <paramref name="holdMs"/>
+    /// from the moment the game reports the press (a long press the game itself asks for), then lets it go.
+    /// </summary>
+    public void Hold(Vector2 p, int holdMs)
     {
         var presses = Game.Count(PointerLog.PressedLine);
         var releases = Game.Count(PointerLog.ReleasedLine);
@@ -117,9 +153,8 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) and takes screenshots until
-    /// <paramref name="done"/> holds for one (kept as <paramref name="name"/>); a tap whose effect does
-    /// not show within <see cref="TapPatience"/> came too early for the game and is made again, three times at most.
+    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) once and takes screenshots until
+    /// <paramref name="done"/> holds for one (kept as <paramref name="name"/>).
     /// </summary>
     public string[] TapUntil(float x, float y, string name, Func<string[], bool> done) => Until(() => Tap(x, y, 0), name, done);
 
@@ -128,75 +163,34 @@ public sealed class GameWindow : IDisposable
         => TapUntil(x, y, name, t => expected.All(e => t.Any(s => s.Contains(e, StringComparison.Ordinal))));
 
     /// <summary>
-    /// Does <paramref name="act"/> (taps meant to bring about one thing) and takes screenshots until
-    /// <paramref name="done"/> holds for one; when the effect does not show within <see cref="TapPatience"/>
-    /// and no node of the level started on the taps, they came too early for the game and are made again,
-    /// three times at most. Taps a node took are never made again (a second tap could undo their effect).
+    /// Does <paramref name="act"/> (taps meant to bring about one thing) once and takes screenshots until
+    /// <paramref name="done"/> holds for one (a busy machine may take a while to show their effect).
     /// </summary>
     public string[] Until(Action act, string name, Func<string[], bool> done)
     {
         ArgumentNullException.ThrowIfNull(act);
-        const int tries = 3;
-        for (var attempt = 1; ; attempt++)
-        {
-            var nodes = Game.Count(NodeStartedLine);
-            act();
-            try
-            {
-                return ShotUntil(name, done, attempt < tries ? TapPatience : Patience);
-            }
-            catch (TimeoutException) when (attempt < tries)
-            {
-                if (Game.Count(NodeStartedLine) > nodes) return ShotUntil(name, done);
-            }
-        }
+        act();
+        return ShotUntil(name, done);
     }
 
-    // What the game logs when a node of the level starts acting.
-    private const string NodeStartedLine = "节点开始运行";
-
     /// <summary>
-    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) until the game logs a line containing
-    /// <paramref name="line"/>, as <see cref="TapUntil"/> does for what the screen shows.
+    /// Taps canvas point (<paramref name="x"/>, <paramref name="y"/>) once and waits until the game logs a
+    /// line containing <paramref name="line"/>; returns that line.
     /// </summary>
     public string TapUntilLine(float x, float y, string line)
     {
-        const int tries = 3;
         var before = Game.Count(line);
-        for (var attempt = 1; ; attempt++)
-        {
-            Tap(x, y, 0);
-            try
-            {
-                Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
-                return Game.Lines.Where(l => l.Contains(line, StringComparison.Ordinal)).ElementAt(before);
-            }
-            catch (TimeoutException) when (attempt < tries)
-            {
-            }
-        }
+        Tap(x, y, 0);
+        Game.WaitForCount(line, before + 1, Patience);
+        return Game.Lines.Where(l => l.Contains(line, StringComparison.Ordinal)).ElementAt(before);
     }
 
-    /// <summary>
-    /// Drags as <see cref="Drag"/> until the game logs a line containing <paramref name="line"/>; a drop the
-    /// game was not ready for leaves the piece where it was, and the drag is made again, three times at most.
-    /// </summary>
+    /// <summary>Drags as <see cref="Drag"/> once and waits until the game logs a line containing <paramref name="line"/>.</summary>
     public void DragUntilLine(Vector2 from, Vector2 to, string line)
     {
-        const int tries = 3;
         var before = Game.Count(line);
-        for (var attempt = 1; ; attempt++)
-        {
-            Drag(from, to);
-            try
-            {
-                Game.WaitForCount(line, before + 1, attempt < tries ? TapPatience : Patience);
-                return;
-            }
-            catch (TimeoutException) when (attempt < tries)
-            {
-            }
-        }
+        Drag(from, to);
+        Game.WaitForCount(line, before + 1, Patience);
     }
 
     /// <summary>Takes screenshots until <paramref name="done"/> holds for one (a busy machine may take a while to show a tap's effect) and returns its texts.</summary>
@@ -326,11 +320,14 @@ public sealed class GameWindow : IDisposable
             Assert.True(texts.Any(t => t.Contains(e, StringComparison.Ordinal)), $"\"{e}\" is not on screen; the screen shows: {string.Join(" | ", texts)}");
     }
 
-    /// <summary>The colour of a canvas point in the kept screenshot <paramref name="name"/>.</summary>
+    /// <summary>The colour of a canvas point in the kept screenshot <paramref name="name"/>, placed as the camera places it in a window of the picture's size.</summary>
     public static Raylib_cs.Color PixelAt(string name, float x, float y)
     {
-        var p = Pixel(x, y);
-        return ScreenImage.Load(Path.Combine(Artifacts, name + ".png"))[(int)p.X, (int)p.Y];
+        var image = ScreenImage.Load(Path.Combine(Artifacts, name + ".png"));
+        var camera = new CanvasCamera();
+        camera.Resize(image.Width, image.Height);
+        var p = camera.CanvasToScreen(new Vector2(x, y));
+        return image[(int)p.X, (int)p.Y];
     }
 
     public void Dispose() => Game.Dispose();
@@ -351,10 +348,16 @@ public sealed class GameWindow : IDisposable
 
     // A returning player (the host restores the login) when an id is given; pop-up advertisements off,
     // as one at a random moment would swallow the next scripted click.
-    private static GameProcess StartReturning(string dataDir, string? playerId, params string[] args)
+    private static GameProcess StartReturning(string dataDir, string? playerId, (int Width, int Height)? size, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         if (playerId is not null) File.WriteAllText(Path.Combine(dataDir, "player-id"), playerId);
-        return GameProcess.StartWith(dataDir, new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" }, args);
+        var settings = new Dictionary<string, string> { ["WHIMSY_Host__ShowPopups"] = "false" };
+        if (size is { } s)
+        {
+            settings["WHIMSY_Window__Width"] = s.Width.ToString(CultureInfo.InvariantCulture);
+            settings["WHIMSY_Window__Height"] = s.Height.ToString(CultureInfo.InvariantCulture);
+        }
+        return GameProcess.StartWith(dataDir, settings, args);
     }
 }

@@ -24,8 +24,7 @@ public sealed class Level05WindowTests : IDisposable
     public void A_click_on_the_bear_is_a_puff_and_a_long_press_blows_the_candles_out()
     {
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
-        _w.TapUntilLine(0, -260, "Scene 1 (loading) loaded");
-        _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
+        _w.EnterGame();
 
         // The settings panel's "unlock all levels", then level 5 from the list.
         _w.TapUntil(300, 580, "zh-level5-settings", t => t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));
@@ -34,15 +33,15 @@ public sealed class Level05WindowTests : IDisposable
         _w.TapUntilLine(-150, -249, "Level 5 on screen");
         _w.ShotShowing("zh-level5", "吹灭所有蜡烛");
 
-        // A plain click (the button held for 0.4 s): the breath goes out at once as a small puff
-        // beside the bear's mouth, and the level goes on.
+        // A plain click (down and up at once): the breath goes out at once as a small puff beside the
+        // bear's mouth, and the level goes on.
         Tap(0, 230, 0);
-        var puff = _w.ShotShowingPixel("zh-level5-puff", 36, 109, White, "no puff beside the bear after a click", GameWindow.TapPatience);
+        var puff = _w.ShotShowingPixel("zh-level5-puff", 36, 109, White, "no puff beside the bear after a click");
         Assert.DoesNotContain(puff, t => t.Contains("过关啦！", StringComparison.Ordinal));
         _w.ShotShowingPixel("zh-level5-after-puff", 36, 109, c => !White(c), "the puff goes");
 
         // Held for 2.2 s: the breath bar fills, the bear blows, the smoke curls, the win panel shows.
-        _w.Click(GameWindow.Pixel(0, 230), holdMs: 2200);
+        _w.Hold(_w.Pixel(0, 230), holdMs: 2200);
         _w.ShotShowing("zh-level5-won", "过关啦！");
     }
 }

@@ -18,7 +18,7 @@ public sealed class Level12WindowTests : IDisposable
         w.Tap(-132, -300, 1200);
         w.Tap(264, -300, 1200);
         bool Moved(float x) => !GameWindow.PixelAt("zh-level12", x, -300).Equals(GameWindow.PixelAt("zh-level12-two-loaded", x, -300));
-        var texts = w.ShotUntil("zh-level12-two-loaded", _ => Moved(-132) && Moved(264), GameWindow.TapPatience);
+        var texts = w.ShotUntil("zh-level12-two-loaded", _ => Moved(-132) && Moved(264));
         Assert.DoesNotContain(texts, t => t.Contains("过关啦！", StringComparison.Ordinal));
         foreach (var x in new[] { -132f, 264f })
             Assert.NotEqual(GameWindow.PixelAt("zh-level12", x, -300), GameWindow.PixelAt("zh-level12-two-loaded", x, -300));

@@ -26,8 +26,7 @@ public sealed class Level14WindowTests : IDisposable
     public void The_key_stays_in_the_lock_across_a_visit_to_the_level_list_and_opens_the_chest()
     {
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
-        _w.TapUntilLine(0, -260, "Scene 1 (loading) loaded");
-        _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
+        _w.EnterGame();
 
         // Every level opened from the settings, then the third page of the list, where level 14 sits.
         _w.TapUntil(300, 580, "level14-settings", t => t.Any(s => s.Contains("清除进度", StringComparison.Ordinal)));

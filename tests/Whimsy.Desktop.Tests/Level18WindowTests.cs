@@ -26,7 +26,7 @@ public sealed class Level18WindowTests : IDisposable
         // The panel slides aside and shrinks.
         static bool Star(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 120;
         _w.Tap(0, 470, 0);
-        _w.ShotShowingPixel("level18-pushed", -190, 470, Star, "the star shows where the panel was", GameWindow.TapPatience);
+        _w.ShotShowingPixel("level18-pushed", -190, 470, Star, "the star shows where the panel was");
 
         _w.Tap(-190, 470, 0);                                   // the star: a little pulse, then the win panel
         _w.Game.WaitForLine("Level 18 won", GameWindow.Patience);

@@ -5,7 +5,8 @@ namespace Whimsy.Desktop.Tests;
 /// <summary>
 /// Level 23 played to its win in the real window with real clicks: the cabin pans left to the top
 /// half of the torn code note and right to the bottom half in the parrot's beak (two pans stacked
-/// into three views), back to the chest, and the code read from both halves opens it.
+/// into three views), back to the chest, and the code read from both halves opens it; in the tall
+/// window players start with and in a wide one, where the camera leaves room at the sides.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class Level23WindowTests : IDisposable
@@ -19,29 +20,34 @@ public sealed class Level23WindowTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Fact]
-    public void The_chest_opens_with_the_code_read_from_the_two_halves_of_the_note()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_chest_opens_with_the_code_read_from_the_two_halves_of_the_note(int width, int height)
     {
-        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 23);
-        _w.ShotShowing("level23-zh", "打开船长的宝箱！");
-        Assert.False(ScreenImage.Near(GameWindow.PixelAt("level23-zh", 100, 85), "#FDF6EC"), "the middle view shows no note there");
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 23, size: (width, height));
+        Assert.Equal((width, height), _w.Size);
+        // The default window's pictures keep their names; the wide window's are named for its size.
+        string Named(string shot) => width == 540 ? shot : $"{shot}-{width}x{height}";
+        _w.ShotShowing(Named("level23-zh"), "打开船长的宝箱！");
+        Assert.False(ScreenImage.Near(GameWindow.PixelAt(Named("level23-zh"), 100, 85), "#FDF6EC"), "the middle view shows no note there");
 
         // A pan takes no tap until it has reached its view; the game says when it has.
         void Pan(float x) => _w.TapUntilLine(x, 60, MoveController.PanFinishedLine);
         Pan(-300);                                              // left: the top half on the cork board
-        _w.Shot("level23-left");
-        Assert.True(ScreenImage.Near(GameWindow.PixelAt("level23-left", 100, 85), "#FDF6EC"), "the left view shows the note's paper");
+        _w.Shot(Named("level23-left"));
+        Assert.True(ScreenImage.Near(GameWindow.PixelAt(Named("level23-left"), 100, 85), "#FDF6EC"), "the left view shows the note's paper");
 
         Pan(300);                                               // back to the middle …
         Pan(300);                                               // … and on to the right: the parrot
-        _w.Shot("level23-right");
-        Assert.True(ScreenImage.Near(GameWindow.PixelAt("level23-right", 39, 30), "#FDF6EC"), "the right view shows the other half");
+        _w.Shot(Named("level23-right"));
+        Assert.True(ScreenImage.Near(GameWindow.PixelAt(Named("level23-right"), 39, 30), "#FDF6EC"), "the right view shows the other half");
 
         Pan(-300);                                              // the chest again
         foreach (var (x, y) in new[] { (0f, -25f), (105f, -205f), (105f, -115f), (-105f, -115f) }) _w.Tap(x, y);
-        _w.Shot("level23-code");
+        _w.Shot(Named("level23-code"));
         _w.Tap(105, -295, 0);                                   // OK: the chest opens, then the win panel
         _w.Game.WaitForLine("Level 23 won", GameWindow.Patience);
-        _w.ShotShowing("level23-won", "过关啦！");
+        _w.ShotShowing(Named("level23-won"), "过关啦！");
     }
 }

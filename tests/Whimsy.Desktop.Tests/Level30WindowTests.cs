@@ -26,7 +26,7 @@ public sealed class Level30WindowTests : IDisposable
         _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 30, "en", playerId: "desktop-00000000000000ae");
         _w.ShotShowing("level30-en", "The last level: open the Door of Endings!");
 
-        // The painted lily pad moves aside (a second tap while it moves does nothing), then the key: its card.
+        // The painted lily pad moves aside, then the key: its card.
         _w.Until(() =>
         {
             _w.Tap(10, 90, 700);
@@ -36,8 +36,12 @@ public sealed class Level30WindowTests : IDisposable
         _w.TapUntil(0, -235, "level30-bulb", t => t.Any(s => s.Contains("Light bulb", StringComparison.Ordinal)));   // the shelf's bulb
         _w.Tap(0, 0, 600);
         _w.TapUntilLine(300, 60, MoveController.PanFinishedLine);   // to the door
-        // The key into the lock: the door opens; the bulb into the socket behind it once it has.
+        _w.Shot("level30-door");
+        // The key into the lock: the door opens; the bulb into the socket behind it once it has, and
+        // once the bag shows the bulb moved up into the key's slot.
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 60), "DoorOpens节点结束运行");
+        var bulb = GameWindow.PixelAt("level30-door", -120, -470);
+        _w.ShotUntil("level30-door-open", _ => GameWindow.PixelAt("level30-door-open", -240, -470).Equals(bulb));
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
         _w.ShotShowing("level30-won", "All Together");
 

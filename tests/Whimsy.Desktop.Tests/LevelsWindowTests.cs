@@ -23,8 +23,7 @@ public sealed class LevelsWindowTests : IDisposable
     public void The_first_three_levels_are_won_in_the_window_and_their_endings_fill_the_gallery()
     {
         _w = GameWindow.Open(Path.Combine(_dir, "data"));
-        _w.TapUntilLine(0, -260, "Scene 1 (loading) loaded");
-        _w.Game.WaitForLine("Scene 2 (game) loaded", GameWindow.Patience);
+        _w.EnterGame();
 
         // Level 1: four ducks in sight, the lily pad moved aside, the fifth duck.
         _w.TapUntilLine(-150, 250, "Level 1 on screen");
@@ -38,7 +37,7 @@ public sealed class LevelsWindowTests : IDisposable
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
         _w.TapUntilLine(0, -210, "Level 2 on screen");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
-        // A tap on the drawer made again finds it open and does nothing; the bulb's card shows once both are taken.
+        // The drawer, then the bulb in it: the bulb's card shows once both are taken.
         _w.Until(() =>
         {
             Tap(-170, -170);

@@ -23,7 +23,7 @@ public sealed class ScreensWindowTests : IDisposable
 
     private string[] ChooseLanguage(int row, string name, params string[] expected)
     {
-        // A choice made again finds the drop-down closed and opens it; the next round chooses.
+        // The drop-down opens, and the row chosen closes it.
         return _w.Until(() =>
         {
             Tap(0, 215);                  // the drop-down

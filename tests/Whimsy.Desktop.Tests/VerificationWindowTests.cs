@@ -48,7 +48,7 @@ public sealed class VerificationWindowTests : IDisposable
 
     private static void ClickOn(GameWindow window, ObjectTemplate panel, string path)
     {
-        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(panel, path, 540, 960);
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(panel, path, window.Size.Width, window.Size.Height);
         window.Click(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
     }
 
@@ -68,19 +68,10 @@ public sealed class VerificationWindowTests : IDisposable
         var window = GameWindow.Attach(game);
         var panel = Panel();
 
-        // The panel comes up after the first frames, late on a busy machine: commit until it answers.
-        for (var attempt = 1; ; attempt++)
-        {
-            ClickOn(window, panel, "Verified/Verified_Input/Commit");
-            try
-            {
-                game.WaitForLine("信息错误" + VerifiegMgr.MustFillIn, attempt < 6 ? TimeSpan.FromSeconds(5) : Patience);
-                break;
-            }
-            catch (TimeoutException) when (attempt < 6)
-            {
-            }
-        }
+        // The panel comes up after the first frames, late on a busy machine: it is clicked once it is on screen.
+        window.ShotShowing("verification-panel", "实名认证");
+        ClickOn(window, panel, "Verified/Verified_Input/Commit");
+        game.WaitForLine("信息错误" + VerifiegMgr.MustFillIn, Patience);
 
         ClickOn(window, panel, "Verified/Verified_Input/Card/Name");
         Xdo.Run("type", "--delay", "60", "Li Ming");

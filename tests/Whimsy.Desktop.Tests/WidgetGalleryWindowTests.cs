@@ -47,7 +47,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
         // Input is read once frames flow; a click during the first, slow frames could be lost.
         game.WaitForLine("frames shown", Patience);
         var window = GameWindow.Attach(game);
-        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(_template, WidgetGallery.ButtonPath, 540, 960);
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(_template, WidgetGallery.ButtonPath, window.Size.Width, window.Size.Height);
         window.Click(new System.Numerics.Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
         game.WaitForLine(WidgetGalleryPanel.ClickedLogLine, Patience);
     }

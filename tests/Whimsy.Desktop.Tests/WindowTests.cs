@@ -15,7 +15,7 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Where an object of the start screen lands in the default 540 × 960 window.</summary>
+    /// <summary>Where an object of the start screen lands in a window of the given size (the default one unless told).</summary>
     private static Vector2 ScreenCenterOf(string path, out Vector2 pixelSize, int width = 540, int height = 960)
     {
         var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene(), path, width, height);
@@ -105,47 +105,16 @@ public sealed class WindowTests : IDisposable
         game.WaitForLine("frames shown", Patience);
         var window = GameWindow.Attach(game);
 
-        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene("LoginPanel"), "LoginPanel/Card/LoginButton", 540, 960);
-        // The first frames rasterise every picture and can be slow enough to swallow a click; a person clicks again.
-        for (var attempt = 0; !game.Lines.Any(l => l.Contains("调用登陆", StringComparison.Ordinal)); attempt++)
-        {
-            Assert.True(attempt < 5, "The login control never answered a click.");
-            window.Click(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
-            try
-            {
-                game.WaitForLine("调用登陆", GameWindow.TapPatience);
-            }
-            catch (TimeoutException)
-            {
-            }
-        }
+        var (width, height) = window.Size;
+        var (x0, y0, x1, y1) = ScreenImage.PixelsOf(StartScene("LoginPanel"), "LoginPanel/Card/LoginButton", width, height);
+        window.Click(new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f));
+        game.WaitForLine("调用登陆", Patience);
         // The host's own login panel: its confirm control sits left of centre, low on the card.
-        for (var attempt = 0; !game.Lines.Any(l => l.Contains("玩家id：desktop-", StringComparison.Ordinal)); attempt++)
-        {
-            Assert.True(attempt < 5, "The host's login panel never answered a click.");
-            window.Click(GameWindow.Pixel(-140, -130));
-            try
-            {
-                game.WaitForLine("玩家id：desktop-", TimeSpan.FromSeconds(5));
-            }
-            catch (TimeoutException)
-            {
-            }
-        }
+        window.Click(window.Pixel(-140, -130));
         var login = game.WaitForLine("玩家id：desktop-", Patience);
         Assert.Contains("login_go:True", login, StringComparison.Ordinal);
 
-        var start = ScreenCenterOf(StartScreenLayout.ButtonPath, out _);
-        window.Click(start);
-        try
-        {
-            game.WaitForLine("Scene 1 (loading) loaded", GameWindow.TapPatience);
-        }
-        catch (TimeoutException)
-        {
-            // The home page takes clicks once the host's login panel has gone; a click before that is made again.
-            window.Click(start);
-        }
+        window.Click(ScreenCenterOf(StartScreenLayout.ButtonPath, out _, width, height));
         game.WaitForLine("Scene 1 (loading) loaded", Patience);
         game.WaitForLine("Scene 2 (game) loaded", Patience);
         // The log file is written behind the console; on a busy machine it may lag a moment.

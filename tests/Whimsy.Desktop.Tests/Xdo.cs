@@ -25,12 +25,10 @@ public static class Xdo
     public static void MoveTo(string window, System.Numerics.Vector2 p)
         => Run("mousemove", "--window", window, ((int)p.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)p.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Presses and releases <paramref name="key"/> in <paramref name="window"/>, held for a moment.</summary>
-    public static void Key(string window, string key, int holdMs = 150)
+    /// <summary>Taps <paramref name="key"/> in <paramref name="window"/>: down and up at once, with no hold.</summary>
+    public static void Key(string window, string key)
     {
         Run("windowfocus", "--sync", window);
-        Run("keydown", key);
-        Thread.Sleep(holdMs);
-        Run("keyup", key);
+        Run("key", "--delay", "0", key);
     }
 }

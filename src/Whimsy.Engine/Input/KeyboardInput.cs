@@ -6,7 +6,8 @@ namespace Whimsy.Engine.Input;
 /// <summary>
 /// Keys and typed text. The backend (or a test) reports them as they happen; the input stage of
 /// the next step makes them this frame's state: which keys are down, which went down or up, and
-/// the text typed (any script, as the window's character input delivers it).
+/// the text typed (any script, as the window's character input delivers it). A key pressed and
+/// released between two steps went down (and up) in the next one.
 /// </summary>
 public sealed class KeyboardInput
 {
@@ -50,8 +51,12 @@ public sealed class KeyboardInput
         _pressed.Clear();
         _released.Clear();
         _typed.Clear();
-        while (_events.TryDequeue(out var e))
+        while (_events.TryPeek(out var e))
         {
+            // A key that goes down again after its press this frame waits for the next frame: every
+            // tap is a press of its own, however many come between two frames.
+            if (e.Down && _pressed.Contains(e.Key!.Value)) break;
+            _events.TryDequeue(out _);
             if (e.Text is not null) _typed.Append(e.Text);
             else if (e.Down)
             {

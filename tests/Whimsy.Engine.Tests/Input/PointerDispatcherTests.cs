@@ -86,6 +86,20 @@ public sealed class PointerDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void Taps_that_all_come_between_two_steps_are_each_a_click_in_the_next_one()
+    {
+        var a = Box("a", Vector2.Zero);
+        var b = Box("b", new Vector2(300, 0));
+        foreach (var target in new[] { a, a, b })
+        {
+            _h.Engine.Pointer.Press(target.Rect.Center);
+            _h.Engine.Pointer.Release(target.Rect.Center);
+        }
+        _h.Step();
+        Assert.Equal(["a down on a", "a up", "a click", "a down on a", "a up", "a click", "b down on b", "b up", "b click"], _journal);
+    }
+
+    [Fact]
     public void A_drag_past_the_threshold_replaces_the_click()
     {
         var item = Box("item", Vector2.Zero);
