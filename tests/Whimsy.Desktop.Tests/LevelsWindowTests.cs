@@ -58,7 +58,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level3-won", "过关啦！");
 
         // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
-        Tap(100, -340, 800);
+        Tap(100, -410, 800);
         _w.Shot("zh-levels-after");
         Tap(190, 580);
         Tap(150, 440);
