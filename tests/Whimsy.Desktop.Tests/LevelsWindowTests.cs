@@ -36,7 +36,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level1-won", "过关啦！");
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
-        _w.TapUntilLine(0, -210, "Level 2 on screen");
+        _w.TapUntilLine(0, -280, "Level 2 on screen");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
         // A tap on the drawer made again finds it open and does nothing; the bulb's card shows once both are taken.
         _w.Until(() =>
@@ -49,7 +49,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level2-won", "过关啦！");
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
-        _w.TapUntilLine(0, -210, "Level 3 on screen");
+        _w.TapUntilLine(0, -280, "Level 3 on screen");
         _w.ShotShowingWithout("zh-level3", ["密码就在眼前"], "打开保险箱！");
         _w.TapUntil(-300, 60, "zh-level3-drawing", t => Showing(t, "从左往右数一数"));
         Tap(300, 60, 700);
