@@ -164,11 +164,26 @@ public sealed class DesignerTools
             }
             foreach (var c in o.Children) Pans(c);
         }
+        // Draw order: an object drawn after another lies on top of it.
+        var order = new Dictionary<SceneObject, int>();
+        void Number(SceneObject o)
+        {
+            order[o] = order.Count;
+            foreach (var c in o.Children) Number(c);
+        }
+        foreach (var root in _engine.Roots) Number(root);
         void Walk(SceneObject o)
         {
             if (!o.ActiveInHierarchy) return;
-            if (pans.Contains(o)) found.Add((o, PanColor));
-            else if (o.Components.OfType<UseItemCheck>().Any(u => u.Enabled)) found.Add((o, DropColor));
+            if (pans.Contains(o))
+            {
+                if (HitsAtCentre(o)) found.Add((o, PanColor));
+            }
+            else if (o.Components.OfType<UseItemCheck>().Any(u => u.Enabled))
+            {
+                // A drop target need not catch the pointer itself, but nothing may lie over it.
+                if (!CoveredAtCentre(o, order)) found.Add((o, DropColor));
+            }
             else if (o.Components.OfType<NodeController>().FirstOrDefault(n => n.Enabled) is { } node && (node.NodeHasClickEvent || node.IsNodeDownEvent))
             {
                 if (HitsAtCentre(o)) found.Add((o, node.NodeHasClickEvent ? ClickColor : PressColor));
@@ -179,6 +194,14 @@ public sealed class DesignerTools
         foreach (var root in _engine.Roots) Pans(root);
         foreach (var root in _engine.Roots) Walk(root);
         return found;
+    }
+
+    private bool CoveredAtCentre(SceneObject o, Dictionary<SceneObject, int> order)
+    {
+        var hit = _engine.HitTest(o.Rect.Center);
+        for (var up = hit; up is not null; up = up.Parent)
+            if (up == o) return false;
+        return hit is not null && order.GetValueOrDefault(hit) > order[o];
     }
 
     private bool HitsAtCentre(SceneObject o)

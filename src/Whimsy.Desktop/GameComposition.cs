@@ -43,7 +43,20 @@ public static class GameComposition
         var services = GameServices.Build(engine, installer, content.Assets, save, packages, http, network,
             opening.GetAwaiter().GetResult(), hosts);
         engine.Injector = services.Injector;
+        OpenDialogs(engine, content);
         services.Initialize();
         return services;
+    }
+
+    /// <summary>The message dialogs, which stay for the whole run above every scene.</summary>
+    public static readonly IReadOnlyList<string> DialogTemplates = ["templates/dialogs/one_choice.yaml", "templates/dialogs/two_choice.yaml"];
+
+    // The dialogs are made before the services start, so a start-up command that fails at once (a
+    // version server that refuses the connection) finds its dialog there: every failure reaches the
+    // main thread in a frame, and the dialogs are registered before the first one.
+    private static void OpenDialogs(GameEngine engine, ContentServices content)
+    {
+        foreach (var template in DialogTemplates)
+            engine.Scenes.KeepOnTop(engine.Instantiate(content.Templates.Load(template)));
     }
 }

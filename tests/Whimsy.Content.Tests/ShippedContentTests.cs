@@ -48,7 +48,7 @@ public sealed class ShippedContentTests : IDisposable
         _h.Engine.Scenes.LoadSceneAsync(2);
         _h.Step();
 
-        Assert.Equal(["SoundManager", "GameScreen", "OneChoiceDialog", "TwoChoiceDialog"], _h.Engine.Roots.Select(r => r.Name));
+        Assert.Equal(["SoundManager", "GameScreen"], _h.Engine.Roots.Select(r => r.Name));
         Assert.Equal(2, _h.Engine.Scenes.ActiveSceneIndex);
         Assert.Empty(_h.Exceptions);
     }

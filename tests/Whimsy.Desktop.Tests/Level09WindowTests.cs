@@ -26,9 +26,9 @@ public sealed class Level09WindowTests : IDisposable
 
         _w.Tap(215, 330, 700);                       // the speech bubble
         _w.ShotShowing("en-level9-talk1", "Lion", "my tooth hurts!");
-        _w.Tap(0, -460, 600);                        // the talk panel: next line
+        _w.Tap(0, -245, 600);                        // the talk panel: next line
         _w.ShotShowing("en-level9-talk2", "Lion", "the second tooth from MY left!");
-        _w.TapUntil(0, -460, "en-level9-closed", t => !t.Any(s => s.Contains("MY left", StringComparison.Ordinal)));
+        _w.TapUntil(0, -245, "en-level9-closed", t => !t.Any(s => s.Contains("MY left", StringComparison.Ordinal)));
 
         _w.Tap(87, -87, 0);                          // T5: second from the right as the player sees it
         _w.Game.WaitForLine("Level 9 won", GameWindow.Patience);

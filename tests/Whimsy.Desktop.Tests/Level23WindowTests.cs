@@ -44,9 +44,9 @@ public sealed class Level23WindowTests : IDisposable
         Assert.True(ScreenImage.Near(GameWindow.PixelAt(Named("level23-right"), 39, 30), "#FDF6EC"), "the right view shows the other half");
 
         Pan(-300);                                              // the chest again
-        foreach (var (x, y) in new[] { (0f, -25f), (105f, -205f), (105f, -115f), (-105f, -115f) }) _w.Tap(x, y);
+        foreach (var (x, y) in new[] { (0f, -55f), (105f, -235f), (105f, -145f), (-105f, -145f) }) _w.Tap(x, y);
         _w.Shot(Named("level23-code"));
-        _w.Tap(105, -295, 0);                                   // OK: the chest opens, then the win panel
+        _w.Tap(105, -325, 0);                                   // OK: the chest opens, then the win panel
         _w.Game.WaitForLine("Level 23 won", GameWindow.Patience);
         _w.ShotShowing(Named("level23-won"), "过关啦！");
     }

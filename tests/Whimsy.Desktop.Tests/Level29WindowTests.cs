@@ -28,10 +28,10 @@ public sealed class Level29WindowTests : IDisposable
 
         _w.Tap(-212, -175, 700);                     // the radio in the keeper's hut
         _w.ShotShowing("ja-level29-talk1", "船長", "へさきも見えない");
-        _w.Tap(0, -460, 600);
+        _w.Tap(0, -245, 600);
         _w.ShotShowing("ja-level29-talk2", "聞こえた音のほうへ");
-        _w.Tap(0, -460, 600);
-        _w.TapUntil(0, -460, "ja-level29-talk-closed", t => !t.Any(s => s.Contains("船長", StringComparison.Ordinal)));   // the last line read: the panel closes
+        _w.Tap(0, -245, 600);
+        _w.TapUntil(0, -245, "ja-level29-talk-closed", t => !t.Any(s => s.Contains("船長", StringComparison.Ordinal)));   // the last line read: the panel closes
 
         _w.TapUntil(-110, -170, "ja-level29-bell", t => t.Any(s => s.Contains("真ちゅうのベル", StringComparison.Ordinal)));   // the bell on the hut's shelf
         _w.TapUntil(0, 0, "ja-level29-bell-kept", t => !t.Any(s => s.Contains("真ちゅうのベル", StringComparison.Ordinal)));     // the pick-up card closes

@@ -45,7 +45,7 @@ public sealed class Level30WindowTests : IDisposable
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
         _w.ShotShowing("level30-won", "All Together");
 
-        _w.TapUntil(0, -210, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the finale
+        _w.TapUntil(0, -280, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the finale
         _w.ShotShowing("level30-credits", "Thank you for playing to the very end!", "Home page");
         Thread.Sleep(14000);                                   // the credits roll on to their last line
         _w.ShotShowing("level30-the-end", "The End");

@@ -35,7 +35,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level1-won", "过关啦！");
 
         // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
-        _w.TapUntilLine(0, -210, "Level 2 on screen");
+        _w.TapUntilLine(0, -280, "Level 2 on screen");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
         // The drawer, then the bulb in it: the bulb's card shows once both are taken.
         _w.Until(() =>
@@ -48,7 +48,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level2-won", "过关啦！");
 
         // Level 3: look left at the drawing, come back, enter 3 1 4.
-        _w.TapUntilLine(0, -210, "Level 3 on screen");
+        _w.TapUntilLine(0, -280, "Level 3 on screen");
         _w.ShotShowingWithout("zh-level3", ["密码就在眼前"], "打开保险箱！");
         _w.TapUntil(-300, 60, "zh-level3-drawing", t => Showing(t, "从左往右数一数"));
         Tap(300, 60, 700);
@@ -57,7 +57,7 @@ public sealed class LevelsWindowTests : IDisposable
         _w.ShotShowing("zh-level3-won", "过关啦！");
 
         // Back to the list: three pass marks; the gallery's endings page shows the three endings reached.
-        Tap(100, -340, 800);
+        Tap(100, -410, 800);
         _w.Shot("zh-levels-after");
         Tap(190, 580);
         Tap(150, 440);

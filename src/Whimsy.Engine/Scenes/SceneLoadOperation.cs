@@ -33,6 +33,19 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed, if it did.</summary>
     public Exception? Error { get; private set; }
 
+    /// <summary>Whether the load was given up before its scene became active (see <see cref="Abandon"/>).</summary>
+    public bool IsAbandoned { get; private set; }
+
+    /// <summary>
+    /// Gives up a load that has not activated yet: its scene never becomes active and the loads
+    /// asked for after it no longer wait behind it. <see cref="Completed"/> fails with an
+    /// <see cref="OperationCanceledException"/>. Does nothing once the load is done.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!IsDone) IsAbandoned = true;
+    }
+
     /// <summary>Emits once and completes when the scene is active; fails if the load fails.</summary>
     public Observable<Unit> Completed => _completed;
 

@@ -91,6 +91,13 @@ public sealed class SceneManager
     {
         while (_loads.TryPeek(out var operation))
         {
+            if (operation.IsAbandoned)
+            {
+                _loads.Dequeue();
+                _log.Log($"Loading scene {operation.BuildIndex} ({operation.Definition.Name}) given up");
+                operation.Fail(new OperationCanceledException($"The load of scene {operation.BuildIndex} was given up."));
+                continue;
+            }
             var preparation = operation.Preparation!;
             if (!preparation.IsCompleted) return;
             if (preparation.IsFaulted || preparation.IsCanceled)

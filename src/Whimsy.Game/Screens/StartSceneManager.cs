@@ -73,10 +73,28 @@ public sealed class StartSceneManager : Component
         goHomePage = SceneObject.Find("HomePage");
         homePageAnim = goHomePage?.GetComponent<Animator>();
         bContinue = false;
-        var load = Observable.Create<float>(observer => Engine.Routines.Start(LoadStartScene(observer), "LoadStartScene"))
+        // The command may start after the start scene has already gone (a designer's --level run
+        // opens the game scene straight away): then there is nothing to load for it.
+        var load = Observable.Create<float>(observer =>
+            {
+                if (IsDestroyed)
+                {
+                    observer.OnCompleted();
+                    return Disposable.Empty;
+                }
+                return Engine.Routines.Start(LoadStartScene(observer), "LoadStartScene");
+            })
             .Do(onNext: ShowProgress, onCompleted: _ => Ready())
             .AsUnitObservable();
         (_ch ?? throw new InvalidOperationException("The start scene has no command queue.")).ExecuteCommand(load, CommandHandler.ExecuteType.WaitForAllActionDone, StartGameTitle, 0);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // A load still held for the home page would hold back every later scene load, the next
+        // visit to the home page's included.
+        if (Progress is { IsDone: false, AllowSceneActivation: false } held) held.Abandon();
     }
 
     private void ShowProgress(float progress)
