@@ -48,9 +48,9 @@ public static class TextLayout
         {
             if (ElementStarts.Length >= count) return;
             var size = Math.Max(count, ElementStarts.Length * 2);
-            ElementStarts = new int[size];
-            Codepoints = new int[size];
-            Widths = new float[size];
+            Array.Resize(ref ElementStarts, size);
+            Array.Resize(ref Codepoints, size);
+            Array.Resize(ref Widths, size);
         }
     }
 
