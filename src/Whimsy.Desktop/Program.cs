@@ -14,16 +14,18 @@ if (args.Length > 0 && args[0] == "new-level")
     return NewLevelCommand.Run(args[1..], NewLevelCommand.SourceContent(Environment.CurrentDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
 if (args.Length > 0 && args[0] == "pack")
     return PackCommand.Run(args[1..], Console.Out);
+if (args.Length > 0 && args[0] == "approve")
+    return Approvals.Run(args[1..], Console.Out);
 
-(string Levels, string Lang, string Out, string Shapes)? shotsPlan = null;
+Shots.Plan? shotsPlan = null;
 string? tourPlan = null;
 DesktopSettings settings;
 try
 {
     if (args.Length > 0 && args[0] == "shots")
     {
-        var (levels, lang, output, shapes, rest) = Shots.Parse(args[1..]);
-        shotsPlan = (levels, lang, output, shapes);
+        var (plan, rest) = Shots.Parse(args[1..]);
+        shotsPlan = plan;
         args = rest;
     }
     else if (args.Length > 0 && args[0] == "tour")
@@ -104,6 +106,7 @@ if (started.Tour is { } tour) tour.Textures = () => host.Textures;
 return host.Run(engine, new RaylibFrameHooks
 {
     AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
+    GlyphLog = started.Shots?.Drawn,
     ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
     DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
     // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
@@ -115,7 +118,7 @@ return host.Run(engine, new RaylibFrameHooks
 // for the first scene. The save file's key is derived while the content loads. A non-zero code is
 // the process's exit code when that fails.
 static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools, LevelTour? Tour) Compose(GameEngine engine, string contentRoot, HttpClient http,
-    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out, string Shapes)? shotsPlan, string? tourPlan)
+    DesktopSettings settings, string dataDir, Shots.Plan? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
     // The save file's key takes a while to derive and the database engine to load: both run beside
@@ -156,7 +159,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
-        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot, plan.Shapes) : null;
+        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan, contentRoot) : null;
         var tour = tourPlan is { } levels ? LevelTour.Attach(engine, services, levels, contentRoot) : null;
         if (shots is null && tour is null) BenchProbe.Attach(engine, services);
         switch (settings.Demo)
