@@ -3,8 +3,9 @@ using SkiaSharp;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// The approved pictures: a small thumbnail of each frame a proof run checks (a sixth of the window's
-/// size, each pixel the average of the frame's pixels under it), kept in the repository. A frame is
+/// The approved pictures: a small thumbnail of each frame a proof run checks at the two window shapes
+/// most players have, a phone held upright and a wide monitor (an eighth of the window's size, each
+/// pixel the average of the frame's pixels under it), kept in the repository. A frame is
 /// the approved one when its thumbnail differs from the approved thumbnail in only a few pixels, and
 /// there by little: smoothing a glyph's or an edge's anti-aliasing moves an averaged pixel by a few
 /// levels, a moved object or a line of text broken elsewhere changes a row of them by far more.
@@ -12,8 +13,14 @@ namespace Whimsy.Desktop;
 /// </summary>
 public static class Approvals
 {
+    /// <summary>The window shapes whose pictures are approved (the checks of what is drawn run at every shape).</summary>
+    public static readonly IReadOnlySet<string> ApprovedShapes = new HashSet<string>(StringComparer.Ordinal) { "9x16", "16x9" };
+
     /// <summary>How much smaller than the window a thumbnail is.</summary>
-    public const int Shrink = 6;
+    public const int Shrink = 8;
+
+    // Thumbnail channels keep their top five bits: far below the tolerance, and the files get much smaller.
+    private const int Levels = 8;
 
     /// <summary>A thumbnail pixel has changed when one of its channels moved by more than this.</summary>
     public const int ChannelTolerance = 48;
@@ -22,28 +29,37 @@ public static class Approvals
     public const int ChangedPixelsAllowed = 6;
 
     /// <summary>
-    /// Writes the frame's thumbnail as BASE.png and compares it with <paramref name="approved"/> (when
-    /// given); a frame with problems, or whose picture changed, is also written whole as BASE.full.png,
-    /// and a changed one's differences as BASE.diff.png. Returns the problems found, starting with <paramref name="where"/>.
+    /// At an approved shape (<paramref name="approve"/>), writes the frame's thumbnail as BASE.png and
+    /// compares it with <paramref name="approved"/> (when given); a frame with problems, or whose picture
+    /// changed, is also written whole as BASE.full.png, and a changed one's differences as BASE.diff.png.
+    /// Returns the problems found, starting with <paramref name="where"/>.
     /// </summary>
-    public static List<string> Keep(string basePath, int width, int height, byte[] rgba, string? approved, bool problems, string where)
+    public static List<string> Keep(string basePath, int width, int height, byte[] rgba, bool approve, string? approved, bool problems, string where)
     {
         ArgumentNullException.ThrowIfNull(basePath);
+        ArgumentNullException.ThrowIfNull(rgba);
         var found = new List<string>();
         using var frame = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         System.Runtime.InteropServices.Marshal.Copy(rgba, 0, frame.GetPixels(), rgba.Length);
-        using var thumb = Thumbnail(width, height, rgba);
-        Save(thumb, basePath + ".png");
         var changed = false;
-        if (approved is not null)
+        if (approve)
         {
-            using var before = File.Exists(approved) ? SKBitmap.Decode(approved) : null;
-            if (before is null) found.Add($"{where}: has no approved picture ({approved})");
-            else if (Compare(before, thumb) is { } diff)
+            using var thumb = Thumbnail(width, height, rgba);
+            Save(thumb, basePath + ".png");
+            if (approved is not null)
             {
-                using (diff.Picture) Save(diff.Picture, basePath + ".diff.png");
-                found.Add($"{where}: the picture is not the approved one ({diff.Changed} thumbnail pixels changed; see {basePath}.diff.png)");
-                changed = true;
+                using var before = File.Exists(approved) ? SKBitmap.Decode(approved) : null;
+                if (before is null)
+                {
+                    found.Add($"{where}: has no approved picture ({approved})");
+                    changed = true;
+                }
+                else if (Compare(before, thumb) is { } diff)
+                {
+                    using (diff.Picture) Save(diff.Picture, basePath + ".diff.png");
+                    found.Add($"{where}: the picture is not the approved one ({diff.Changed} thumbnail pixels changed; see {basePath}.diff.png)");
+                    changed = true;
+                }
             }
         }
         if (problems || changed) Save(frame, basePath + ".full.png");
@@ -68,7 +84,7 @@ public static class Approvals
                         var i = (v * width + u) * 4;
                         (r, g, b, n) = (r + rgba[i], g + rgba[i + 1], b + rgba[i + 2], n + 1);
                     }
-                thumb.SetPixel(x, y, n == 0 ? SKColors.Black : new SKColor((byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                thumb.SetPixel(x, y, n == 0 ? SKColors.Black : new SKColor(Level(r / n), Level(g / n), Level(b / n)));
             }
         return thumb;
     }
@@ -190,6 +206,8 @@ public static class Approvals
         output.WriteLine($"Approved {copied} new or changed picture(s), removed {removed}; {to} holds {all.Length} pictures, {all.Sum(f => new FileInfo(f).Length) / 1024} KiB.");
         return 0;
     }
+
+    private static byte Level(int channel) => (byte)(channel / Levels * Levels + Levels / 2);
 
     private static IEnumerable<string> Thumbnails(string folder)
         => Directory.GetFiles(folder, "*.png").Where(f => !f.EndsWith(".full.png", StringComparison.Ordinal) && !f.EndsWith(".diff.png", StringComparison.Ordinal)).Order(StringComparer.Ordinal);

@@ -215,7 +215,7 @@ public sealed class ContentProof
             _shot++;
             var problems = controls.Concat(OnScreenCheck.Check(_shots.Drawn, _engine.Sprites, where)).ToList();
             var approved = _approved is null ? null : Path.Combine(_approved, shape, lang, screen + ".png");
-            problems.AddRange(Approvals.Keep(Path.Combine(_folder, shape, lang, screen), w, h, rgba, approved, problems.Count > 0, where));
+            problems.AddRange(Approvals.Keep(Path.Combine(_folder, shape, lang, screen), w, h, rgba, Approvals.ApprovedShapes.Contains(shape), approved, problems.Count > 0, where));
             _problems.AddRange(problems);
         });
         yield return 1;

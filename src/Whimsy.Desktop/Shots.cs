@@ -90,7 +90,8 @@ public sealed class Shots
             throw new ArgumentException($"Unknown language \"{lang}\"; choose one of: zh, en, ja, all.");
         ScreenMatrix.ParseShapes(shapes);
         ContentProof.ParseLevels(only);
-        return (new Plan(levels, lang, output, shapes, only, approved), [.. rest]);
+        // resolved now: the game later works in its data folder
+        return (new Plan(levels, lang, Path.GetFullPath(output), shapes, only, approved), [.. rest]);
     }
 
     /// <summary>Starts the shots on the engine once the start scene is up; returns the frame callback the window calls.</summary>
