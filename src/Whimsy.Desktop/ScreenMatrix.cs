@@ -24,8 +24,9 @@ namespace Whimsy.Desktop;
 /// the return panel and the identity-check panels - in each language and at each window shape, in one
 /// window resized between shapes. Each screen is kept as DIR/SHAPE/LANG-NN-SCREEN.png, with the texts on it in
 /// LANG-NN-SCREEN.txt, and checked: every
-/// control the pointer reaches lies inside the window and above the banner strip, and every text on
-/// screen fits its box. The problems are written to DIR/report.txt (empty when there are none), and each
+/// control the pointer reaches lies inside the window and above the banner strip, and what the window
+/// drew passes <see cref="OnScreenCheck"/> (every glyph inside its text's box and the window, no text over
+/// text, nothing of a level outside its view). The problems are written to DIR/report.txt (empty when there are none), and each
 /// shape's screens are put together on DIR/SHAPE.png to look through.
 /// </summary>
 public sealed class ScreenMatrix
