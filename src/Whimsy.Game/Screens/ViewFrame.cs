@@ -25,7 +25,7 @@ public sealed class ViewFrame : Component, IDrawable
     public void Draw(IDrawSink sink, float alpha)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        if (!SceneObject.Children.Any(c => c.ActiveInHierarchy)) return;
+        if (!ShowsALevel()) return;
         var view = SceneObject.Rect;
         var camera = Engine.Camera;
         var screen = Rect.FromCenter(Vector2.Zero, new Vector2(camera.VisibleWidth, camera.VisibleHeight));
@@ -55,22 +55,32 @@ public sealed class ViewFrame : Component, IDrawable
                 }
         }
         // the mat hugs the view from outside, its darker inner edge next to the picture
-        var mat = Mat.WithAlphaScaled(alpha);
-        var edge = MatEdge.WithAlphaScaled(alpha);
-        foreach (var (width, colour) in new[] { (MatWidth, mat), (EdgeWidth, edge) })
+        Ring(sink, view, screen, MatWidth, Mat.WithAlphaScaled(alpha));
+        Ring(sink, view, screen, EdgeWidth, MatEdge.WithAlphaScaled(alpha));
+    }
+
+    // Drawn every frame a level is up: no garbage, so no enumerators or lambdas here.
+    private bool ShowsALevel()
+    {
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private static void Ring(IDrawSink sink, Rect view, Rect screen, float width, Color colour)
+    {
+        Span<Rect> ring =
+        [
+            new(view.XMin - width, view.YMin - width, width, view.Height + 2 * width),
+            new(view.XMax, view.YMin - width, width, view.Height + 2 * width),
+            new(view.XMin, view.YMax, view.Width, width),
+            new(view.XMin, view.YMin - width, view.Width, width),
+        ];
+        foreach (var r in ring)
         {
-            Span<Rect> ring =
-            [
-                new(view.XMin - width, view.YMin - width, width, view.Height + 2 * width),
-                new(view.XMax, view.YMin - width, width, view.Height + 2 * width),
-                new(view.XMin, view.YMax, view.Width, width),
-                new(view.XMin, view.YMin - width, view.Width, width),
-            ];
-            foreach (var r in ring)
-            {
-                var shown = r.Intersect(screen);
-                if (shown.Width >= 0.5f && shown.Height >= 0.5f) sink.FillRect(shown, colour);
-            }
+            var shown = r.Intersect(screen);
+            if (shown.Width >= 0.5f && shown.Height >= 0.5f) sink.FillRect(shown, colour);
         }
     }
 
