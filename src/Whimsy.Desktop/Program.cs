@@ -22,12 +22,14 @@ Designer("new-level", "Write a skeleton folder for level N (1 to 30) and point t
     rest => NewLevelCommand.Run(rest, NewLevelCommand.SourceContent(Environment.CurrentDirectory) ?? contentBeside, Console.Out));
 Designer("pack", "Build a content package NAME-VERSION.zip from FOLDER and print its version-file entry: pack FOLDER NAME VERSION [URL-BASE].",
     rest => PackCommand.Run(rest, NewLevelCommand.SourceContent(Environment.CurrentDirectory) ?? contentBeside, Console.Out));
-Designer("shots", "Draw levels in the window on one contact sheet, or tour every screen: shots LEVEL|all|screens [--lang zh|en|ja|all] [--out PATH] [--shapes ...] [game options].",
+Designer("shots", "Draw levels in the window on one contact sheet, or tour every screen: shots LEVEL|all|screens|proof [--lang zh|en|ja|all] [--out PATH] [--shapes ...] [game options].",
     rest => Guarded(() =>
     {
-        var (levels, lang, output, shapes, others) = Shots.Parse(rest);
-        return Start(SettingsOf(others), (levels, lang, output, shapes), null);
+        var (plan, others) = Shots.Parse(rest);
+        return Start(SettingsOf(others), plan, null);
     }));
+Designer("approve", "Take the pictures a proof run wrote as the approved ones, after looking at them: approve ARTIFACTS-DIR APPROVED-DIR.",
+    rest => Approvals.Run(rest, Console.Out));
 Designer("tour", "Open every level in turn in one window and log the textures and memory after each: tour [LEVEL,LEVEL...|all] [game options].",
     rest => Guarded(() =>
     {
@@ -74,7 +76,7 @@ static int Guarded(Func<int> run)
 }
 
 // Runs the game (or a designer's window tool) with these settings from the command line.
-int Start(IReadOnlyDictionary<string, string?> flags, (string Levels, string Lang, string Out, string Shapes)? shotsPlan, string? tourPlan)
+int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, string? tourPlan)
 {
     DesktopSettings settings;
     try
@@ -155,6 +157,7 @@ int Start(IReadOnlyDictionary<string, string?> flags, (string Levels, string Lan
     return host.Run(engine, new RaylibFrameHooks
     {
         AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
+        GlyphLog = started.Shots?.Drawn,
         ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
         DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
         // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
@@ -167,7 +170,7 @@ int Start(IReadOnlyDictionary<string, string?> flags, (string Levels, string Lan
 // for the first scene. The save file's key is derived while the content loads. A non-zero code is
 // the process's exit code when that fails.
 static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools, LevelTour? Tour) Compose(GameEngine engine, string contentRoot, HttpClient http,
-    DesktopSettings settings, string dataDir, (string Levels, string Lang, string Out, string Shapes)? shotsPlan, string? tourPlan)
+    DesktopSettings settings, string dataDir, Shots.Plan? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
     // The save file's key takes a while to derive and the database engine to load: both run beside
@@ -208,7 +211,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
-        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan.Levels, plan.Lang, plan.Out, contentRoot, plan.Shapes) : null;
+        var shots = shotsPlan is { } plan ? Shots.Attach(engine, services, content, plan, contentRoot) : null;
         var tour = tourPlan is { } levels ? LevelTour.Attach(engine, services, levels, contentRoot) : null;
         if (shots is null && tour is null) BenchProbe.Attach(engine, services);
         switch (settings.Demo)

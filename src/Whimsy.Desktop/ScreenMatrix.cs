@@ -24,8 +24,9 @@ namespace Whimsy.Desktop;
 /// the return panel and the identity-check panels - in each language and at each window shape, in one
 /// window resized between shapes. Each screen is kept as DIR/SHAPE/LANG-NN-SCREEN.png, with the texts on it in
 /// LANG-NN-SCREEN.txt, and checked: every
-/// control the pointer reaches lies inside the window and above the banner strip, and every text on
-/// screen fits its box. The problems are written to DIR/report.txt (empty when there are none), and each
+/// control the pointer reaches lies inside the window and above the banner strip, and what the window
+/// drew passes <see cref="OnScreenCheck"/> (every glyph inside its text's box and the window, no text over
+/// text, nothing of a level outside its view). The problems are written to DIR/report.txt (empty when there are none), and each
 /// shape's screens are put together on DIR/SHAPE.png to look through.
 /// </summary>
 public sealed class ScreenMatrix
@@ -322,7 +323,7 @@ public sealed class ScreenMatrix
         _screen = screen;
         var where = Where;
         _number++;
-        var problems = Check(where);
+        var controls = CheckControls(_engine, where);
         // beside the picture, the texts on screen, one per line, as F12 keeps them (never what is typed into a field)
         var texts = _engine.Roots.Where(r => r.ActiveInHierarchy).SelectMany(r => r.GetDescendants().Prepend(r))
             .Where(o => !InField(o)).Select(o => o.GetComponent<Text>()).Where(t => t is { Content.Length: > 0 } && t.Color.A > 0).Select(t => t!.Content.Replace("\n", " ", StringComparison.Ordinal)).ToList();
@@ -330,7 +331,8 @@ public sealed class ScreenMatrix
         {
             Write(file, w, h, rgba);
             File.WriteAllLines(Path.ChangeExtension(file, ".txt"), texts);
-            _problems.AddRange(problems);
+            _problems.AddRange(controls);
+            _problems.AddRange(OnScreenCheck.Check(_shots.Drawn, _engine.Sprites, where));
         });
         yield return 1;
     }
@@ -378,12 +380,14 @@ public sealed class ScreenMatrix
 
     private static bool IsHost(SceneObject o) => o.Path.StartsWith(DesktopHost.BannerName, StringComparison.Ordinal);
 
-    // What a player would meet on this screen: a control the pointer reaches but that lies (partly) outside
-    // the window or under the banner strip, and a text that does not fit its box.
-    private List<string> Check(string where)
+    /// <summary>
+    /// What a player would meet on this screen: a control the pointer reaches but that lies (partly)
+    /// outside the window or under the banner strip. (Texts are checked by what the window drew: <see cref="OnScreenCheck"/>.)
+    /// </summary>
+    internal static List<string> CheckControls(GameEngine engine, string where)
     {
         var problems = new List<string>();
-        var camera = _engine.Camera;
+        var camera = engine.Camera;
         var (w, h) = (camera.ScreenWidth, camera.ScreenHeight);
         bool InWindow(Rect r)
         {
@@ -391,28 +395,22 @@ public sealed class ScreenMatrix
             var b = camera.CanvasToScreen(new Vector2(r.XMax, r.YMin));
             return a.X >= -0.5f && a.Y >= -0.5f && b.X <= w + 0.5f && b.Y <= h + 0.5f;
         }
-        var all = _engine.Roots.Where(r => r.ActiveInHierarchy).SelectMany(r => r.GetDescendants().Prepend(r)).ToList();
+        var all = engine.Roots.Where(r => r.ActiveInHierarchy).SelectMany(r => r.GetDescendants().Prepend(r)).ToList();
         foreach (var c in all.Where(Clickable).Where(c => !IsHost(c)))
         {
             // covered by a panel on top: not a control of this screen
-            var hit = _engine.HitTest(c.Rect.Center);
-            var banner = _engine.FindObject(DesktopHost.BannerName);
+            var hit = engine.HitTest(c.Rect.Center);
+            var banner = engine.FindObject(DesktopHost.BannerName);
             var reached = false;
             for (var o = hit; o is not null; o = o.Parent) reached |= o == c || o == banner;
             if (!reached) continue;
             // a panel closed by a tap anywhere covers the whole window on purpose
             if (c.Rect.Width >= CanvasCamera.DesignWidth && c.Rect.Height >= CanvasCamera.DesignHeight) continue;
-            var level = _engine.Singletons.Find<GameSceneManager>() is { SceneRoot: { } scene } && IsUnder(c, scene);
+            var level = engine.Singletons.Find<GameSceneManager>() is { SceneRoot: { } scene } && IsUnder(c, scene);
             // a level's large areas (a pond, a wall) may reach past the edges while most of them shows
             if (level && c.Rect.Height > 200) continue;
             if (!InWindow(c.Rect)) problems.Add($"{where}: {c.Path} lies (partly) outside the {w}x{h} window");
             if (c.Rect.YMin < BannerTop - 0.5f) problems.Add($"{where}: {c.Path} reaches down to {c.Rect.YMin:0}, under the banner strip (from {BannerTop:0})");
-        }
-        foreach (var o in all)
-        {
-            if (o.GetComponent<Text>() is not { } t || t.Content.Length == 0 || t.Color.A == 0 || IsHost(o)) continue;
-            if (!t.Fits(t.EffectiveFontSize, o.Rect.Width, o.Rect.Height))
-                problems.Add($"{where}: the text \"{Short(t.Content)}\" of {o.Path} does not fit its {o.Rect.Width:0} x {o.Rect.Height:0} box at size {t.EffectiveFontSize:0}");
         }
         return problems;
     }
@@ -430,6 +428,4 @@ public sealed class ScreenMatrix
             if (p == root) return true;
         return false;
     }
-
-    private static string Short(string text) => (text.Length <= 30 ? text : text[..30] + "…").Replace("\n", " ", StringComparison.Ordinal);
 }

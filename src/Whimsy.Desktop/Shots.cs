@@ -51,17 +51,26 @@ public sealed class Shots
     public const string Usage = """
         whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings
         whimsy shots screens --lang zh|en|ja|all [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in every language and window shape, checked
+        whimsy shots proof --lang zh|en|ja|all [--shapes ...] [--levels all|3,8,26] [--approved DIR] [--out DIR]   every level, hint, dialogue line and ending, checked on screen and against the approved pictures
+        whimsy approve DIR APPROVED   takes the pictures a proof run kept in DIR as the approved ones
         """;
 
     /// <summary>The first argument that asks for every screen instead of levels.</summary>
     public const string Screens = "screens";
 
+    /// <summary>The first argument that asks for the on-screen proof of every level's texts and endings.</summary>
+    public const string Proof = "proof";
+
+    /// <summary>What a shots run was asked for: levels (a number, all, screens or proof), languages, output, window shapes, and for a proof the levels toured and the approved pictures' folder.</summary>
+    public sealed record Plan(string Levels, string Lang, string Out, string Shapes, string Only = "all", string? Approved = null);
+
     /// <summary>Reads the shots arguments; the rest (such as --content-dir) go to the game's own settings.</summary>
-    public static (string Levels, string Lang, string Out, string Shapes, string[] Others) Parse(string[] args)
+    public static (Plan Plan, string[] Others) Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number, all or screens.");
-        var (levels, lang, output, shapes, rest) = (args[0], "all", args[0] == Screens ? "screens" : "shots.png", "all", new List<string>());
+        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number, all, screens or proof.");
+        var (levels, lang, output, shapes, rest) = (args[0], "all", args[0] is Screens or Proof ? args[0] : "shots.png", "all", new List<string>());
+        var (only, approved) = ("all", (string?)null);
         for (var i = 1; i < args.Length; i++)
         {
             var take = (string name) => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value.");
@@ -70,32 +79,41 @@ public sealed class Shots
                 case "--lang": lang = take("--lang"); break;
                 case "--out": output = take("--out"); break;
                 case "--shapes": shapes = take("--shapes"); break;
+                case "--levels" when levels == Proof: only = take("--levels"); break;
+                case "--approved" when levels == Proof: approved = Path.GetFullPath(take("--approved")); break;
                 default: rest.Add(args[i]); break;
             }
         }
-        if (levels != "all" && levels != Screens && !(int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1))
-            throw new ArgumentException($"\"{levels}\" is not a level number, all or screens.");
+        if (levels != "all" && levels != Screens && levels != Proof && !(int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1))
+            throw new ArgumentException($"\"{levels}\" is not a level number, all, screens or proof.");
         if (lang != "all" && !DesignerStart.Languages.ContainsKey(lang))
             throw new ArgumentException($"Unknown language \"{lang}\"; choose one of: zh, en, ja, all.");
         ScreenMatrix.ParseShapes(shapes);
-        return (levels, lang, output, shapes, [.. rest]);
+        ContentProof.ParseLevels(only);
+        // resolved now: the game later works in its data folder
+        return (new Plan(levels, lang, Path.GetFullPath(output), shapes, only, approved), [.. rest]);
     }
 
     /// <summary>Starts the shots on the engine once the start scene is up; returns the frame callback the window calls.</summary>
-    public static Shots Attach(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content, string levels, string lang, string output, string contentRoot, string shapes = "all")
+    public static Shots Attach(GameEngine engine, GameServices services, Whimsy.Engine.Content.ContentServices content, Plan plan, string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        var numbers = levels == Screens ? [] : levels == "all"
+        ArgumentNullException.ThrowIfNull(plan);
+        var (levels, lang, output, shapes) = (plan.Levels, plan.Lang, plan.Out, plan.Shapes);
+        var numbers = levels is Screens or Proof ? [] : levels == "all"
             ? Directory.EnumerateFiles(Path.Combine(contentRoot, "levels"), "*.yaml")
                 .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0)
                 .Where(n => n > 0).Order().ToList()
             : [int.Parse(levels, CultureInfo.InvariantCulture)];
         var languages = lang == "all" ? [.. DesignerStart.Languages.Keys] : new List<string> { lang };
         var shots = new Shots(numbers, languages, Path.GetFullPath(output), contentRoot);
-        var script = (levels == Screens
-            ? new ScreenMatrix(shots, engine, services, content, languages, ScreenMatrix.ParseShapes(shapes), Path.GetFullPath(output)).Script()
-            : shots.Script(engine, services, content)).GetEnumerator();
+        var script = (levels switch
+        {
+            Screens => new ScreenMatrix(shots, engine, services, content, languages, ScreenMatrix.ParseShapes(shapes), Path.GetFullPath(output)).Script(),
+            Proof => new ContentProof(shots, engine, services, languages, ScreenMatrix.ParseShapes(shapes), ContentProof.ParseLevels(plan.Only), Path.GetFullPath(output), plan.Approved).Script(),
+            _ => shots.Script(engine, services, content),
+        }).GetEnumerator();
         var wait = 0;
         engine.AddLateSystem(() =>
         {
@@ -112,6 +130,9 @@ public sealed class Shots
     /// the game however fast the frames go.
     /// </summary>
     public static FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow) { AutoAdvanceAmount = TimeSpan.Zero };
+
+    /// <summary>What the window drew in its last frame, glyph by glyph, for the checks of what is on screen.</summary>
+    public DrawnFrame Drawn { get; } = new();
 
     /// <summary>Whether the window needs to draw this frame: only frames that are kept are drawn.</summary>
     public bool ShouldDraw() => _pending is not null || _capture is not null;

@@ -24,6 +24,9 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private RenderTexture2D _blurA;
     private RenderTexture2D _blurB;
     private Sink? _sink;
+    private IGlyphLog? _log;
+    private readonly List<DrawnView> _views = new();
+    private int _command;
 
     // Lines are the engine's layouts, the ones best fit and the content checks measured.
     private readonly TextLayoutCache _layouts;
@@ -37,6 +40,13 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         _shaders = shaders;
     }
 
+    /// <summary>Hears each frame's shapes, texts and glyphs as they are drawn (a check of the screen); null draws without telling anyone.</summary>
+    public IGlyphLog? Log
+    {
+        get => _log;
+        set => _log = value;
+    }
+
     /// <summary>The frame being drawn; read it back for screenshots.</summary>
     public RenderTexture2D Frame => _frame;
 
@@ -47,6 +57,13 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         RL.BeginTextureMode(_frame);
         RL.ClearBackground(background);
         _clips.Clear();
+        if (_log is { } log)
+        {
+            _views.Clear();
+            foreach (var (start, end, rect) in list.Views) _views.Add(new DrawnView(start, end, ToScreen(rect)));
+            log.BeginFrame(_frame.Texture.Width, _frame.Texture.Height, _views);
+            _command = 0;
+        }
         list.ReplayInto(_sink ??= new Sink(this));
         RL.EndScissorMode();
         RL.EndTextureMode();
@@ -75,11 +92,13 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             RL.DrawRectangleRounded(target, Math.Min(1f, 2f * cornerRadius * _camera.Scale / shortSide), 12, ToRaylib(color));
         else RL.DrawRectangleRec(target, ToRaylib(color));
         if (gray) RL.EndShaderMode();
+        _log?.Shape(_command, target, Clip, color, null);
     }
 
     private void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material)
     {
         var target = ToScreen(rect);
+        _log?.Shape(_command, target, Clip, tint, sprite);
         if (_textures.Get(sprite, target.Width) is not { } texture)
         {
             DrawPlaceholder(target, tint.A);
@@ -115,6 +134,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             _ => box.Y + (box.Height - total) / 2f,
         };
         var tint = ToRaylib(color);
+        _log?.Text(_command, text, box, Clip, color, pixelSize);
         foreach (var laid in lines)
         {
             var line = laid.Text;
@@ -127,15 +147,15 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
                 _ => box.X + (box.Width - width) / 2f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (quotes) DrawWithNarrowQuotes(font, line, at, pixelSize, tint);
-            else RL.DrawTextEx(font, line, at, pixelSize, 0f, tint);
+            if (quotes) DrawWithNarrowQuotes(font, line, at, pixelSize, tint, _log);
+            else DrawRun(font, line, at, pixelSize, tint, _log);
             y += lineHeight;
         }
     }
 
     // The font sets curly quotes full width, as Chinese type does; in a Latin text each quote takes
     // the width of its ink and a little space, as in English type.
-    private static void DrawWithNarrowQuotes(Font font, string line, Vector2 at, float pixelSize, Raylib_cs.Color tint)
+    private static void DrawWithNarrowQuotes(Font font, string line, Vector2 at, float pixelSize, Raylib_cs.Color tint, IGlyphLog? log)
     {
         var run = 0;
         for (var i = 0; i <= line.Length; i++)
@@ -144,7 +164,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
             if (i > run)
             {
                 var text = line[run..i];
-                RL.DrawTextEx(font, text, at, pixelSize, 0f, tint);
+                DrawRun(font, text, at, pixelSize, tint, log);
                 at.X += RL.MeasureTextEx(font, text, pixelSize, 0f).X;
             }
             if (i < line.Length)
@@ -153,11 +173,42 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
                 var scale = pixelSize / font.BaseSize;
                 var ink = new Vector2(at.X + QuoteSpace * pixelSize - font.Glyphs[index].OffsetX * scale, at.Y);
                 RL.DrawTextCodepoint(font, line[i], ink, pixelSize, tint);
+                log?.Glyph(line[i], InkOf(font, line[i], ink, pixelSize));
                 at.X += Advance(font, line[i], pixelSize, narrowQuotes: true);
             }
             run = i + 1;
         }
     }
+
+    // One run of a line, drawn by raylib in one call; a log hears where raylib puts each glyph (its
+    // text drawing advances by each glyph's advance, or its width when it has none, with no spacing).
+    private static void DrawRun(Font font, string text, Vector2 at, float pixelSize, Raylib_cs.Color tint, IGlyphLog? log)
+    {
+        RL.DrawTextEx(font, text, at, pixelSize, 0f, tint);
+        if (log is null) return;
+        var scale = pixelSize / font.BaseSize;
+        var x = at.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var index = RL.GetGlyphIndex(font, rune.Value);
+            if (rune.Value is not (' ' or '\t')) log.Glyph(rune.Value, InkOf(font, rune.Value, new Vector2(x, at.Y), pixelSize));
+            var advance = font.Glyphs[index].AdvanceX;
+            x += (advance == 0 ? font.Recs[index].Width : advance) * scale;
+        }
+    }
+
+    // Where raylib puts the ink of a glyph drawn at the pen position, without the atlas's padding.
+    private static Rectangle InkOf(Font font, int codepoint, Vector2 pen, float pixelSize)
+    {
+        var scale = pixelSize / font.BaseSize;
+        var index = RL.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        return new Rectangle(pen.X + glyph.OffsetX * scale, pen.Y + glyph.OffsetY * scale, rec.Width * scale, rec.Height * scale);
+    }
+
+    // The clip in force, the whole frame when there is none.
+    private Rectangle Clip => _clips.TryPeek(out var r) ? r : new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height);
 
     private static float LineWidth(Font font, string line, float pixelSize)
     {
@@ -222,6 +273,7 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
 
         RL.BeginTextureMode(_frame);
         var target = Intersect(ToScreen(rect), new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height));
+        _log?.Blur(_command, target, Clip);
         RL.BeginScissorMode((int)target.X, (int)target.Y, (int)MathF.Ceiling(target.Width), (int)MathF.Ceiling(target.Height));
         RL.DrawTexturePro(_blurA.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _frame.Texture.Width, _frame.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndScissorMode();
@@ -276,17 +328,40 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     /// <summary>The draw-sink face of the renderer.</summary>
     private sealed class Sink(RaylibDrawSink owner) : IDrawSink
     {
-        public void FillRect(ERect rect, EColor color, Material? material = null, float cornerRadius = 0f) => owner.FillRect(rect, color, material, cornerRadius);
+        public void FillRect(ERect rect, EColor color, Material? material = null, float cornerRadius = 0f)
+        {
+            owner.FillRect(rect, color, material, cornerRadius);
+            owner._command++;
+        }
 
-        public void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material = null) => owner.DrawSprite(sprite, rect, tint, material);
+        public void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material = null)
+        {
+            owner.DrawSprite(sprite, rect, tint, material);
+            owner._command++;
+        }
 
         public void DrawText(string text, ERect rect, float fontSize, EColor color, TextAlignment alignment, bool wrap)
-            => owner.DrawText(text, rect, fontSize, color, alignment, wrap);
+        {
+            owner.DrawText(text, rect, fontSize, color, alignment, wrap);
+            owner._command++;
+        }
 
-        public void PushClip(ERect rect) => owner.PushClip(rect);
+        public void PushClip(ERect rect)
+        {
+            owner.PushClip(rect);
+            owner._command++;
+        }
 
-        public void PopClip() => owner.PopClip();
+        public void PopClip()
+        {
+            owner.PopClip();
+            owner._command++;
+        }
 
-        public void Blur(ERect rect, BlurSettings settings) => owner.Blur(rect, settings);
+        public void Blur(ERect rect, BlurSettings settings)
+        {
+            owner.Blur(rect, settings);
+            owner._command++;
+        }
     }
 }

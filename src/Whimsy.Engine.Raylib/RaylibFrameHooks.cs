@@ -18,6 +18,9 @@ public sealed record RaylibFrameHooks
     /// <summary>Called before each frame is drawn, in canvas units on top of the scene (the designer's outlines and panels).</summary>
     public Action<Whimsy.Engine.Drawing.IDrawSink>? DrawOverlay { get; init; }
 
+    /// <summary>Hears what each drawn frame puts where, glyph by glyph (a check of the screen); null for a player's window.</summary>
+    public IGlyphLog? GlyphLog { get; init; }
+
     /// <summary>With <see cref="RaylibHostOptions.FixedFrameTime"/>: whether this frame is drawn at all (a tool that only keeps some frames skips drawing the others).</summary>
     public Func<bool>? ShouldDraw { get; init; }
 }

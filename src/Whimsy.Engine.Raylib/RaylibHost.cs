@@ -121,7 +121,7 @@ public sealed class RaylibHost
         var textures = new TextureCache(engine.Sprites, _hooks.SharedArt);
         _textures = textures;
         var shaders = new Shaders();
-        var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders, engine.TextLayouts);
+        var renderer = new RaylibDrawSink(engine.Camera, font, textures, shaders, engine.TextLayouts) { Log = _hooks.GlyphLog };
         try
         {
             return Loop(engine, font, renderer);

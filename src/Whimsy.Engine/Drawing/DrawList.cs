@@ -6,6 +6,7 @@ namespace Whimsy.Engine.Drawing;
 public sealed class DrawList : IDrawSink
 {
     private readonly List<DrawCommand> _commands = new();
+    private readonly List<(int Start, int End, Rect Rect)> _views = new();
 
     /// <summary>The commands recorded since the last <see cref="Clear"/>.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -21,7 +22,21 @@ public sealed class DrawList : IDrawSink
     }
 
     /// <summary>Forgets every command.</summary>
-    public void Clear() => _commands.Clear();
+    public void Clear()
+    {
+        _commands.Clear();
+        _views.Clear();
+    }
+
+    /// <summary>
+    /// The views drawn (objects with a <see cref="UI.Viewport"/>): the range of commands their
+    /// descendants drew, end excluded, and the view's rectangle. Views follow from the commands, so
+    /// <see cref="SameAs"/> does not compare them.
+    /// </summary>
+    public IReadOnlyList<(int Start, int End, Rect Rect)> Views => _views;
+
+    /// <summary>Notes that the commands from <paramref name="start"/> to the last one were drawn inside the view <paramref name="rect"/>.</summary>
+    internal void AddView(int start, Rect rect) => _views.Add((start, _commands.Count, rect));
 
     /// <summary>Every text drawn, in order.</summary>
     public IEnumerable<string> Texts => _commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text!);

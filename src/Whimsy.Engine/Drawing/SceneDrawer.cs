@@ -46,12 +46,14 @@ public static class SceneDrawer
     {
         if (!obj.ActiveInHierarchy) return;
         var masked = false;
+        var view = false;
         var sensitive = false;
         foreach (var c in obj.ComponentList)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c is AlphaGroup group) alpha *= group.Alpha;
             else if (c is Mask) masked = true;
+            else if (c is Viewport) view = true;
             else if (c is InputField { Sensitive: true }) sensitive = true;
         }
         // What a player types into a field of personal data is drawn, but never listed with the screen's texts.
@@ -76,10 +78,14 @@ public static class SceneDrawer
                 engine.Log.LogException(e, $"Drawing {c.GetType().Name} on {obj.Path}");
             }
         }
-        if (masked) sink.PushClip(obj.Rect);
+        // A view clips like a mask: what lies beside it in the larger picture is never drawn.
+        var clip = masked || view;
+        var viewStart = view && sink is DrawList views ? views.Commands.Count : -1;
+        if (clip) sink.PushClip(obj.Rect);
         foreach (var child in obj.ChildList)
             DrawObject(engine, child, sink, alpha, gui);
-        if (masked) sink.PopClip();
+        if (clip) sink.PopClip();
+        if (viewStart >= 0) ((DrawList)sink).AddView(viewStart, obj.Rect);
         if (list is not null) list.Sensitive--;
     }
 }

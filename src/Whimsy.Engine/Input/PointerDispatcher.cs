@@ -168,7 +168,7 @@ internal sealed class PointerDispatcher
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c is AlphaGroup { BlocksRaycasts: false }) blocked = true;
-                else if (c is Mask) childClip = childClip is { } outer ? outer.Intersect(child.Rect) : child.Rect;
+                else if (c is Mask or Viewport) childClip = childClip is { } outer ? outer.Intersect(child.Rect) : child.Rect;
             }
             if (blocked) continue;
             into.Add((child, clip));

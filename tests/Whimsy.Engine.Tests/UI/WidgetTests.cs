@@ -69,6 +69,24 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_viewport_shows_and_lets_the_pointer_reach_only_what_lies_inside_it_and_marks_what_its_content_drew()
+    {
+        // a level three views wide seen through a view one view wide, with a panel drawn after it
+        var view = Box("view", Vector2.Zero, new Vector2(100, 100));
+        view.AddComponent<Viewport>();
+        var level = Box("level", Vector2.Zero, new Vector2(300, 100), view);
+        Box("neighbour", new Vector2(100, 0), new Vector2(100, 100), level);
+        Box("panel", new Vector2(0, 300), new Vector2(50, 50));
+
+        Assert.Same(level, _h.Engine.HitTest(new Vector2(40, 0)));
+        Assert.Null(_h.Engine.HitTest(new Vector2(100, 0)));
+        var list = _h.Render();
+        Assert.Equal([DrawCommandKind.Rect, DrawCommandKind.PushClip, DrawCommandKind.Rect, DrawCommandKind.Rect, DrawCommandKind.PopClip, DrawCommandKind.Rect], list.Commands.Select(c => c.Kind));
+        Assert.Equal((1, 5, view.Rect), Assert.Single(list.Views));
+        Assert.Equal(view.Rect, list.Commands[1].Rect);
+    }
+
+    [Fact]
     public void Drop_down_opens_on_click_chooses_an_option_and_tells_its_listeners()
     {
         var obj = Box("Language", Vector2.Zero, new Vector2(300, 80));
