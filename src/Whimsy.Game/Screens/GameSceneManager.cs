@@ -109,12 +109,16 @@ public sealed class GameSceneManager : Component
         Engine.Log.Log($"Level {scene.Name} on screen");
     }
 
-    /// <summary>Destroys the level's objects (the roots stay).</summary>
+    /// <summary>
+    /// Destroys the level's objects (the roots stay) at once: everything the level started — its
+    /// queued commands, actions, waits and tweens — ends before this returns, so a level that has
+    /// left the screen never acts again, not even in the rest of this frame.
+    /// </summary>
     public void ClearRoots()
     {
         foreach (var root in new[] { SceneRoot, FeatureRoot })
             if (root is not null)
-                foreach (var child in root.Children.ToArray()) child.Destroy();
+                foreach (var child in root.Children.ToArray()) child.DestroyImmediate();
     }
 
     /// <summary>Back to level selection.</summary>
@@ -205,16 +209,31 @@ public sealed class GameSceneManager : Component
         return Observable.Create<Unit>(observer =>
         {
             var running = new CompositeDisposable();
+            var ending = false;
             overlay.RaycastTarget = true;
-            overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
-                _ => running.Add(Engine.Routines.Start(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
-                    observer.OnNext,
+            var fade = overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad);
+            fade.OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
+                _ => running.Add(StartRoutine(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                    _ =>
+                    {
+                        ending = true;
+                        observer.OnNext(Unit.Default);
+                    },
                     result =>
                     {
                         overlay.RaycastTarget = false;
                         observer.OnCompleted(result);
                     }))))),
-                _ => overlay.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))));
+                _ => fade = overlay.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))));
+            // Whoever asked for the black screen may stop waiting for it (the level it belongs to is
+            // left): its fades and phases end with it, and the screen does not stay black or swallow clicks.
+            running.Add(Disposable.Create(() =>
+            {
+                overlay.RaycastTarget = false;
+                if (ending) return;
+                fade.Kill();
+                overlay.Alpha = 0f;
+            }));
             return running;
         });
     }
@@ -244,7 +263,7 @@ public sealed class GameSceneManager : Component
         if (panel.GetComponent<AlphaGroup>() is { } group)
         {
             group.Alpha = 0f;
-            group.FadeTo(1f, 0.5f);
+            group.FadeTo(1f, 0.5f).SetOwner(DestroyToken);
         }
     }
 
