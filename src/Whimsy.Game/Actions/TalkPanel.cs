@@ -21,8 +21,15 @@ public sealed class TalkPanel : Component, ITalkManager, IPointerClickHandler
     /// <summary>The line's label.</summary>
     public Text? LineText;
 
-    private sealed record Asked(TalkInfo Talk, Observable<Unit>? Then, TaskCompletionSource Done)
+    // One talk asked for, known by identity.
+    private sealed class Asked(TalkInfo talk, Observable<Unit>? then, TaskCompletionSource done)
     {
+        public TalkInfo Talk { get; } = talk;
+
+        public Observable<Unit>? Then { get; } = then;
+
+        public TaskCompletionSource Done { get; } = done;
+
         public CancellationTokenRegistration Owner;
     }
 
