@@ -77,7 +77,7 @@ public sealed class GameSceneManager : Component
         }
         if (nSceneIndex < 0 || nSceneIndex >= listSceneInfo.Count)
             throw new ArgumentOutOfRangeException(nameof(nSceneIndex), nSceneIndex, $"Level index {nSceneIndex} is open but the level list has {listSceneInfo.Count} levels; it must hold at least 30.");
-        StartRoutine(ShowScene(listSceneInfo[nSceneIndex]));
+        Load(listSceneInfo[nSceneIndex]);
     }
 
     /// <summary>The loading sequence of one level: three seconds behind the loading panel, then the level.</summary>
@@ -121,10 +121,13 @@ public sealed class GameSceneManager : Component
                 foreach (var child in root.Children.ToArray()) child.DestroyImmediate();
     }
 
-    /// <summary>Back to level selection.</summary>
+    /// <summary>Back to level selection; a level still behind its loading panel is not shown after all.</summary>
     public void SelectLevel()
     {
         Engine.Clock.TimeScale = 1f;
+        foreach (var loading in _loading) loading.Stop();
+        _loading.Clear();
+        LoadingPanel?.SetActive(false);
         ClearRoots();
         HideAllPanels();
         if (UIRoot is { Children.Count: > 0 }) UIRoot.GetChild(0).SetActive(true);
@@ -168,7 +171,17 @@ public sealed class GameSceneManager : Component
     public void RestartLevel()
     {
         Engine.Clock.TimeScale = 1f;
-        if (PreScene is not null) StartRoutine(ShowScene(PreScene));
+        if (PreScene is not null) Load(PreScene);
+    }
+
+    // The loading sequences under way; the player may leave for the level list before they end.
+    private readonly List<Routine> _loading = new();
+
+    private void Load(SceneInfo scene)
+    {
+        var routine = StartRoutine(ShowScene(scene), "ShowScene " + scene.Name);
+        _loading.RemoveAll(static r => !r.IsRunning);
+        if (routine.IsRunning) _loading.Add(routine);
     }
 
     /// <summary>Shows the level after the one on screen (after the last: the all-cleared text).</summary>

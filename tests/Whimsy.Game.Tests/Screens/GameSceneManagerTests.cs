@@ -177,4 +177,27 @@ public sealed class GameSceneManagerTests : IDisposable
         Assert.Empty(journal);
         Assert.Empty(_f.H.Exceptions);
     }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("restart")]
+    public void Going_back_to_the_level_list_during_the_loading_panel_shows_no_level_after_it(string how)
+    {
+        Data.unlockMaxLevelIndex = 4;
+        _gsm.ShowScene(4);
+        if (how == "restart")
+        {
+            _f.H.AdvanceSeconds(3.1);
+            _gsm.RestartLevel();
+        }
+        _f.H.AdvanceSeconds(1);
+
+        _gsm.SelectLevel();
+        _f.H.AdvanceSeconds(3);
+
+        Assert.Empty(_gsm.SceneRoot!.Children);
+        Assert.False(_scene.Find("Loading")!.ActiveSelf);
+        Assert.True(_scene.Find("UIRoot/Select")!.ActiveSelf);
+        Assert.True(_scene.Find("Ctrl")!.ActiveSelf);
+    }
 }
