@@ -41,6 +41,9 @@ public sealed class WalkthroughPlayer : IDisposable
     /// <summary>The game's services.</summary>
     public GameServices Services => _services;
 
+    /// <summary>Every value in the save file as it stands on disk, decrypted, by key.</summary>
+    public Dictionary<string, string?> SavedOnDisk() => _save.Keys().ToDictionary(k => k, _save.Read);
+
     public void Dispose()
     {
         _services.Dispose();

@@ -6,12 +6,13 @@ namespace Whimsy.Engine.Animation;
 /// <summary>
 /// One value moving from its start to its end over a duration, after a delay, along an easing
 /// curve, for one or more loops (−1: forever). A new tween plays at once. Tweens that belong to a
-/// destroyed object stop silently. By default a finished tween is killed; keep it for replaying
-/// with <see cref="SetAutoKill"/>.
+/// destroyed object stop silently, and so do tweens whose owner has gone (<see cref="SetOwner"/>).
+/// By default a finished tween is killed; keep it for replaying with <see cref="SetAutoKill"/>.
 /// </summary>
 public sealed class Tween
 {
     private readonly Action<float> _apply;
+    private CancellationTokenRegistration _owner;
     private Action? _onComplete;
     private Action? _onKill;
     private float _position;
@@ -104,6 +105,24 @@ public sealed class Tween
     public Tween SetTarget(SceneObject? target)
     {
         Target = target;
+        return this;
+    }
+
+    /// <summary>
+    /// Ties the tween to the work of whoever started it (a component's destroy token), whatever it
+    /// moves: when <paramref name="owner"/> is cancelled the tween stops at once, silently, and none
+    /// of its callbacks runs. With an owner cancelled already it never moves.
+    /// </summary>
+    public Tween SetOwner(CancellationToken owner)
+    {
+        if (IsKilled || !owner.CanBeCanceled) return this;
+        if (owner.IsCancellationRequested)
+        {
+            Die(notify: false);
+            return this;
+        }
+        _owner.Dispose();
+        _owner = owner.UnsafeRegister(static t => ((Tween)t!).Die(notify: false), this);
         return this;
     }
 
@@ -260,8 +279,10 @@ public sealed class Tween
 
     private void Die(bool notify)
     {
+        if (IsKilled) return;
         IsKilled = true;
         IsPlaying = false;
+        _owner.Dispose();
         Runner.Forget(this);
         if (notify) Invoke(_onKill, "kill");
     }

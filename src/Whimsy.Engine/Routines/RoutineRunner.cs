@@ -5,8 +5,9 @@ namespace Whimsy.Engine.Routines;
 
 /// <summary>
 /// Runs frame-stepped routines: iterators that yield waits. A started routine runs at once up to
-/// its first yield, then resumes in the routine stage of later frames. Routines do not belong to
-/// objects here; a component that owns one ends it when it is destroyed.
+/// its first yield, then resumes in the routine stage of later frames. A routine started with an
+/// owner's token (a component's <see cref="Scene.Component.DestroyToken"/>) ends when that token
+/// is cancelled; one started without belongs to whoever keeps the returned <see cref="Routine"/>.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -24,11 +25,25 @@ public sealed class RoutineRunner
     /// <summary>Routines still running.</summary>
     public int Count => _routines.Count;
 
-    /// <summary>Starts <paramref name="body"/>; it runs up to its first yield before this call returns.</summary>
-    public Routine Start(IEnumerator body, string? name = null)
+    /// <summary>
+    /// Starts <paramref name="body"/>; it runs up to its first yield before this call returns, and
+    /// stops where it is when <paramref name="owner"/> is cancelled. With an owner cancelled already
+    /// nothing of it runs: the routine returned has ended.
+    /// </summary>
+    public Routine Start(IEnumerator body, string? name = null, CancellationToken owner = default)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(body, name ?? body.GetType().Name);
+        if (owner.IsCancellationRequested)
+        {
+            routine.Stop();
+            return routine;
+        }
+        if (owner.CanBeCanceled)
+        {
+            var registration = owner.UnsafeRegister(static r => ((Routine)r!).Stop(), routine);
+            routine.OnEnded(_ => registration.Dispose());
+        }
         _routines.Add(routine);
         Advance(routine);
         return routine;

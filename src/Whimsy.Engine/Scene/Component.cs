@@ -10,11 +10,13 @@ namespace Whimsy.Engine.Scene;
 /// whenever it becomes active and enabled, <see cref="Start"/> before its first frame,
 /// <see cref="Update"/> every frame while active and enabled, <see cref="OnDisable"/> when it
 /// stops being active and enabled, and <see cref="OnDestroy"/> when its object is destroyed.
-/// Subscriptions given to <see cref="AddDisposable{T}"/> end with the component.
+/// Subscriptions given to <see cref="AddDisposable{T}"/> end with the component, and so does every
+/// piece of work started under its <see cref="DestroyToken"/>.
 /// </summary>
 public abstract class Component
 {
     private List<IDisposable>? _disposables;
+    private CancellationTokenSource? _destroyed;
     private bool _enabled = true;
 
     /// <summary>The object this component is on.</summary>
@@ -48,6 +50,22 @@ public abstract class Component
 
     internal bool IsStartPending { get; set; }
 
+    /// <summary>
+    /// Cancelled when the component is destroyed (not when it is disabled or its object is
+    /// deactivated: work it started goes on while it is inactive). Everything the component starts —
+    /// routines, queued commands, waits, tweens — takes this token and ends with it.
+    /// </summary>
+    public CancellationToken DestroyToken
+    {
+        get
+        {
+            if (IsDestroyed) return Cancelled;
+            return (_destroyed ??= new CancellationTokenSource()).Token;
+        }
+    }
+
+    private static readonly CancellationToken Cancelled = new(canceled: true);
+
     /// <summary>Finds a component of type <typeparamref name="T"/> on the same object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -66,9 +84,9 @@ public abstract class Component
 
     /// <summary>
     /// Starts a frame-stepped routine that this component owns: it ends when the component is
-    /// destroyed, but goes on while the object is inactive.
+    /// destroyed, but goes on while the object is inactive. A destroyed component starts nothing.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => AddDisposable(Engine.Routines.Start(routine));
+    public Routine StartRoutine(IEnumerator routine, string? name = null) => Engine.Routines.Start(routine, name, DestroyToken);
 
     /// <summary>When the component comes to life: after its injected fields are set, the first time its object is active.</summary>
     protected internal virtual void Awake() { }
@@ -90,6 +108,22 @@ public abstract class Component
 
     /// <summary>When the game is closing, before anything is destroyed.</summary>
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Ends the work started under <see cref="DestroyToken"/>; a callback that fails is logged and the others still run.</summary>
+    internal void CancelWork()
+    {
+        if (_destroyed is null) return;
+        var source = _destroyed;
+        try
+        {
+            source.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            foreach (var inner in e.InnerExceptions)
+                SceneObject.Engine.Log.LogException(inner, $"Ending the work of {GetType().Name} on {SceneObject.Path}");
+        }
+    }
 
     internal void DisposeSubscriptions()
     {

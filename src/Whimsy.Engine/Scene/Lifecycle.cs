@@ -114,6 +114,7 @@ internal sealed class Lifecycle
         }
         var all = new List<SceneObject>();
         Gather(obj, all);
+        var dying = new List<Component>();
         foreach (var o in all)
         {
             foreach (var c in o.ComponentList.ToArray())
@@ -121,14 +122,19 @@ internal sealed class Lifecycle
                 if (c.IsDestroyed) continue;
                 if (c.IsAwake) Invoke(c, "OnDestroy", static x => x.OnDestroy());
                 c.IsDestroyed = true;
-                c.DisposeSubscriptions();
+                dying.Add(c);
             }
         }
+        // The whole subtree is destroyed before any of its work ends, and its subscriptions go
+        // first: the end of a run (a node's cancel signal) reaches no listener of the dying
+        // subtree, and whatever such an end triggers in it finds its owner destroyed and starts nothing.
+        foreach (var c in dying) c.DisposeSubscriptions();
         foreach (var o in all)
         {
             o.IsDestroyed = true;
             o.ActiveInHierarchy = false;
         }
+        foreach (var c in dying) c.CancelWork();
         obj._parent?.ChildList.Remove(obj);
         _engine.Scenes.Forget(obj);
     }

@@ -354,6 +354,17 @@ public sealed class SceneObject
     /// <summary>Destroys the object and its descendants at the end of the current step.</summary>
     public void Destroy() => Engine.Destroy(this);
 
+    /// <summary>
+    /// Destroys the object and its descendants now, in the middle of the step: their components get
+    /// their disable and destroy callbacks and everything they started ends before this call
+    /// returns, so nothing of them acts in the rest of the step (a level that is left).
+    /// </summary>
+    public void DestroyImmediate()
+    {
+        if (IsSceneRoot) throw new InvalidOperationException("The scene root cannot be destroyed.");
+        Engine.Lifecycle.DestroyNow(this);
+    }
+
     /// <inheritdoc />
     public override string ToString() => Path;
 

@@ -88,24 +88,24 @@ public sealed class ActivationAction : NodeCompleteAction
             case FadeType.Image when go.GetComponent<Image>() is { } image:
                 image.Alpha = 0f;
                 go.SetActive(true);
-                image.FadeTo(1f, FadeTime).SetEase(fadeEase);
+                image.FadeTo(1f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken);
                 break;
             case FadeType.AlphaGroup when go.GetComponent<AlphaGroup>() is { } group:
                 group.Alpha = 0f;
                 go.SetActive(true);
-                group.FadeTo(1f, FadeTime).SetEase(fadeEase);
+                group.FadeTo(1f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken);
                 break;
             case FadeType.Sprite when go.GetComponent<SpriteRenderer>() is { } sprite:
                 sprite.Alpha = 0f;
                 go.SetActive(true);
-                sprite.FadeTo(1f, FadeTime).SetEase(fadeEase);
+                sprite.FadeTo(1f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken);
                 break;
             case FadeType.SpriteGourp:
                 go.SetActive(true);
                 foreach (var sprite in go.GetComponentsInChildren<SpriteRenderer>())
                 {
                     sprite.Alpha = 0f;
-                    sprite.FadeTo(1f, FadeTime).SetEase(fadeEase);
+                    sprite.FadeTo(1f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken);
                 }
                 break;
             default:
@@ -119,11 +119,11 @@ public sealed class ActivationAction : NodeCompleteAction
     {
         switch (fadeType)
         {
-            case FadeType.Image when go.GetComponent<Image>() is { } image: image.FadeTo(0f, FadeTime).SetEase(fadeEase); break;
-            case FadeType.AlphaGroup when go.GetComponent<AlphaGroup>() is { } group: group.FadeTo(0f, FadeTime).SetEase(fadeEase); break;
-            case FadeType.Sprite when go.GetComponent<SpriteRenderer>() is { } sprite: sprite.FadeTo(0f, FadeTime).SetEase(fadeEase); break;
+            case FadeType.Image when go.GetComponent<Image>() is { } image: image.FadeTo(0f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken); break;
+            case FadeType.AlphaGroup when go.GetComponent<AlphaGroup>() is { } group: group.FadeTo(0f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken); break;
+            case FadeType.Sprite when go.GetComponent<SpriteRenderer>() is { } sprite: sprite.FadeTo(0f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken); break;
             case FadeType.SpriteGourp:
-                foreach (var sprite in go.GetComponentsInChildren<SpriteRenderer>()) sprite.FadeTo(0f, FadeTime).SetEase(fadeEase);
+                foreach (var sprite in go.GetComponentsInChildren<SpriteRenderer>()) sprite.FadeTo(0f, FadeTime).SetEase(fadeEase).SetOwner(DestroyToken);
                 break;
             default: Missing(go); break;
         }

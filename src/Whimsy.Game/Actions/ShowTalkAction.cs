@@ -27,7 +27,7 @@ public sealed class ShowTalkAction : NodeCompleteAction
     {
         try
         {
-            await tm.ShowTalk(talk ?? throw new InvalidOperationException($"ShowTalkAction on {SceneObject.Path} has no talk."), Callback?.GetObservable());
+            await tm.ShowTalk(talk ?? throw new InvalidOperationException($"ShowTalkAction on {SceneObject.Path} has no talk."), Callback?.GetObservable(), DestroyToken);
         }
         catch (Exception e)
         {

@@ -60,12 +60,23 @@ public sealed class CommandHandler
     /// <summary>Commands that run instead of any command executed under their title.</summary>
     public Dictionary<string, Observable<Unit>> ReplaceCommandDic { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Runs <paramref name="observable"/> as the command <paramref name="CommandTitle"/> on line <paramref name="QueueLine"/>.</summary>
-    public void ExecuteCommand(Observable<Unit> observable, ExecuteType executeType, string CommandTitle, int QueueLine)
+    /// <summary>
+    /// Runs <paramref name="observable"/> as the command <paramref name="CommandTitle"/> on line
+    /// <paramref name="QueueLine"/>. The command belongs to <paramref name="owner"/> (a component's
+    /// destroy token; none for the services, which live for the whole run): when it is cancelled the
+    /// command leaves its line, cancelled if it runs, and announces nothing, so the line moves on;
+    /// a command whose owner has gone already is dropped.
+    /// </summary>
+    public void ExecuteCommand(Observable<Unit> observable, ExecuteType executeType, string CommandTitle, int QueueLine, CancellationToken owner = default)
     {
         ArgumentNullException.ThrowIfNull(observable);
         ArgumentNullException.ThrowIfNull(CommandTitle);
         _log.Log(CommandTitle);
+        if (owner.IsCancellationRequested)
+        {
+            _log.Log(CommandTitle + " dropped: what asked for it has been destroyed");
+            return;
+        }
         if (ReplaceCommandDic.TryGetValue(CommandTitle, out var replacement)) observable = replacement;
 
         if (executeType == ExecuteType.WaitForAllActionDone)
@@ -74,14 +85,15 @@ public sealed class CommandHandler
             // The test starts with the next frame, also when asked for inside a frame (a click, a
             // component's start) whose reactive stage is still to come.
             var asked = _frames.GetFrameCount();
-            Observable.EveryUpdate(_frames)
+            var waiting = Observable.EveryUpdate(_frames)
                 .Where(_ => _frames.GetFrameCount() > asked && ActionQueueDic.Values.All(q => q.ActionQueue.Count == 0))
                 .Take(1)
                 .Subscribe(_ =>
                 {
-                    Start(whenIdle);
+                    Start(whenIdle, owner);
                     _bus.Publish(new CommandCompleteMessage(CommandTitle));
                 });
+            Own(waiting, owner);
             return;
         }
 
@@ -90,7 +102,7 @@ public sealed class CommandHandler
         var inner = Inner(observable, CommandTitle, QueueLine);
         if (executeType == ExecuteType.FreeAction)
         {
-            Start(inner);
+            Start(inner, owner);
             return;
         }
 
@@ -98,20 +110,20 @@ public sealed class CommandHandler
         switch (executeType)
         {
             case ExecuteType.DontExecuteWhenActionExist:
-                if (line.ActionQueue.Count == 0) line.Add(command);
+                if (line.ActionQueue.Count == 0) line.Add(command, owner);
                 break;
             case ExecuteType.AddToQueue:
-                line.Add(command);
+                line.Add(command, owner);
                 break;
             case ExecuteType.AddToQueueAsFirst:
-                if (line.ActionQueue.Count > 0) line.Insert(1, command);
-                else line.Add(command);
+                if (line.ActionQueue.Count > 0) line.Insert(1, command, owner);
+                else line.Add(command, owner);
                 break;
             case ExecuteType.CancelCurrentAndAddToQueueAsFirst:
                 line.Suspend.Value = true;
                 line.cd.Clear();
-                if (line.ActionQueue.Count > 0) line.Insert(0, command);
-                else line.Add(command);
+                if (line.ActionQueue.Count > 0) line.Insert(0, command, owner);
+                else line.Add(command, owner);
                 line.Suspend.Value = false;
                 break;
         }
@@ -122,8 +134,8 @@ public sealed class CommandHandler
     /// numbered one above the largest. With no line at all it uses line 1, keeping line 0 for the
     /// save store and free actions.
     /// </summary>
-    public void ExecuteCommandInFreeQueue(Observable<Unit> observable, ExecuteType executeType, string CommandTitle)
-        => ExecuteCommand(observable, executeType, CommandTitle, FreeLine());
+    public void ExecuteCommandInFreeQueue(Observable<Unit> observable, ExecuteType executeType, string CommandTitle, CancellationToken owner = default)
+        => ExecuteCommand(observable, executeType, CommandTitle, FreeLine(), owner);
 
     /// <summary>Creates line <paramref name="i"/> if it does not exist.</summary>
     public CommandQueueProperty CreateQueue(int i)
@@ -196,6 +208,23 @@ public sealed class CommandHandler
                 });
         });
 
-    // Failures were logged by the inner wrapper; the line has moved on. Nothing else to report.
-    private static void Start(Observable<Unit> command) => CompletionSignal.Run(command, static _ => { }, static () => { }, static _ => { });
+    // Outside every line: failures were logged by the inner wrapper and there is no line to move on,
+    // so nothing else is reported. The run still ends with its owner.
+    private static void Start(Observable<Unit> command, CancellationToken owner)
+    {
+        CancellationTokenRegistration registration = default;
+        var ended = false;
+        var run = CompletionSignal.Run(command, static _ => { }, End, _ => End());
+        if (!ended) registration = Own(run, owner);
+
+        void End()
+        {
+            ended = true;
+            registration.Dispose();
+        }
+    }
+
+    // The subscription ends when its owner's token is cancelled (never, for an owner that cannot be).
+    private static CancellationTokenRegistration Own(IDisposable subscription, CancellationToken owner)
+        => owner.CanBeCanceled ? owner.UnsafeRegister(static s => ((IDisposable)s!).Dispose(), subscription) : default;
 }

@@ -20,14 +20,12 @@ public abstract class NodeCompleteAction : Component
     public bool FinishActing;
 
     /// <summary>
-    /// A cold completion signal: each subscription is one run of the action, on the engine's
-    /// routine runner (whether or not the action's object is active).
+    /// A cold completion signal: each subscription is one run of the action, a routine the action
+    /// owns. It runs whether or not the action's object is active, and stops for good, without
+    /// another step, when the action is destroyed.
     /// </summary>
     public Observable<Unit> GetObservable() => Observable.Create<Unit>(observer =>
-    {
-        var routine = Engine.Routines.Start(StartAction(observer), $"{GetType().Name} on {SceneObject.Name}");
-        return routine;
-    });
+        StartRoutine(StartAction(observer), $"{GetType().Name} on {SceneObject.Name}"));
 
     /// <summary>The action's work; must set <see cref="FinishActing"/> when it is done, now or later.</summary>
     protected abstract void OnComplete();

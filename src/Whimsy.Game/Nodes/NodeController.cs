@@ -120,18 +120,32 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
     /// <summary>The branch for the node's state now; the choice is fixed at this call.</summary>
     public Observable<Unit> GetObservable() => IsComplete ? OnComplete() : OnIncomplete();
 
-    /// <summary>Triggers the node through the command queue, with a save flush when the run completes or is cancelled.</summary>
+    /// <summary>
+    /// Triggers the node through the command queue, with a save flush when the run completes or is
+    /// cancelled. The command belongs to the node: when the node is destroyed it leaves its line
+    /// unannounced and nothing of it is saved.
+    /// </summary>
     public void CheckCompletion()
     {
         var ch = _ch ?? throw new InvalidOperationException($"NodeController on {SceneObject.Path} has no command queue; it was not injected.");
         var branch = GetObservable();
-        var flushed = Observable.Create<Unit>(observer => CompletionSignal.Run(branch, observer.OnNext, () =>
+        var flushed = Observable.Create<Unit>(observer =>
         {
-            Flush();
-            observer.OnCompleted();
-        }, e => observer.OnCompleted(Result.Failure(e)), Flush));
+            // Started by the line while the level around it is being destroyed: the node's own end
+            // is about to take the command off the line.
+            if (IsDestroyed) return Disposable.Empty;
+            return CompletionSignal.Run(branch, observer.OnNext, () =>
+            {
+                Flush();
+                observer.OnCompleted();
+            }, e => observer.OnCompleted(Result.Failure(e)), () =>
+            {
+                // Cancelled by another command of its line; a destroyed node's level has left and writes nothing.
+                if (!IsDestroyed) Flush();
+            });
+        });
         var title = ID is not null ? ID.ID : "NA-" + SceneObject.Name;
-        ch.ExecuteCommand(flushed, ExecuteType, title, ExecuteQueueIndex);
+        ch.ExecuteCommand(flushed, ExecuteType, title, ExecuteQueueIndex, DestroyToken);
     }
 
     /// <inheritdoc />

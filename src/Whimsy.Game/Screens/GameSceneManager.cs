@@ -77,7 +77,7 @@ public sealed class GameSceneManager : Component
         }
         if (nSceneIndex < 0 || nSceneIndex >= listSceneInfo.Count)
             throw new ArgumentOutOfRangeException(nameof(nSceneIndex), nSceneIndex, $"Level index {nSceneIndex} (level {nSceneIndex + 1}) is open but the level list holds only levels 1 to {listSceneInfo.Count}; a level must be in the list to be played.");
-        StartRoutine(ShowScene(listSceneInfo[nSceneIndex]));
+        Load(listSceneInfo[nSceneIndex]);
     }
 
     /// <summary>The loading sequence of one level: three seconds behind the loading panel, then the level.</summary>
@@ -109,18 +109,25 @@ public sealed class GameSceneManager : Component
         Engine.Log.Log($"Level {scene.Name} on screen");
     }
 
-    /// <summary>Destroys the level's objects (the roots stay).</summary>
+    /// <summary>
+    /// Destroys the level's objects (the roots stay) at once: everything the level started — its
+    /// queued commands, actions, waits and tweens — ends before this returns, so a level that has
+    /// left the screen never acts again, not even in the rest of this frame.
+    /// </summary>
     public void ClearRoots()
     {
         foreach (var root in new[] { SceneRoot, FeatureRoot })
             if (root is not null)
-                foreach (var child in root.Children.ToArray()) child.Destroy();
+                foreach (var child in root.Children.ToArray()) child.DestroyImmediate();
     }
 
-    /// <summary>Back to level selection.</summary>
+    /// <summary>Back to level selection; a level still behind its loading panel is not shown after all.</summary>
     public void SelectLevel()
     {
         Engine.Clock.TimeScale = 1f;
+        foreach (var loading in _loading) loading.Stop();
+        _loading.Clear();
+        LoadingPanel?.SetActive(false);
         ClearRoots();
         HideAllPanels();
         if (UIRoot is { Children.Count: > 0 }) UIRoot.GetChild(0).SetActive(true);
@@ -164,7 +171,17 @@ public sealed class GameSceneManager : Component
     public void RestartLevel()
     {
         Engine.Clock.TimeScale = 1f;
-        if (PreScene is not null) StartRoutine(ShowScene(PreScene));
+        if (PreScene is not null) Load(PreScene);
+    }
+
+    // The loading sequences under way; the player may leave for the level list before they end.
+    private readonly List<Routine> _loading = new();
+
+    private void Load(SceneInfo scene)
+    {
+        var routine = StartRoutine(ShowScene(scene), "ShowScene " + scene.Name);
+        _loading.RemoveAll(static r => !r.IsRunning);
+        if (routine.IsRunning) _loading.Add(routine);
     }
 
     /// <summary>Shows the level after the one on screen (after the last: the all-cleared text).</summary>
@@ -205,16 +222,31 @@ public sealed class GameSceneManager : Component
         return Observable.Create<Unit>(observer =>
         {
             var running = new CompositeDisposable();
+            var ending = false;
             overlay.RaycastTarget = true;
-            overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad).OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
-                _ => running.Add(Engine.Routines.Start(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
-                    observer.OnNext,
+            var fade = overlay.FadeTo(1f, FadeTime).SetEase(Ease.OutQuad);
+            fade.OnComplete(() => running.Add(ActionWhenBlack.Subscribe(
+                _ => running.Add(StartRoutine(Wait.After(FadeTime, () => running.Add(ActionWhenFinish.Subscribe(
+                    _ =>
+                    {
+                        ending = true;
+                        observer.OnNext(Unit.Default);
+                    },
                     result =>
                     {
                         overlay.RaycastTarget = false;
                         observer.OnCompleted(result);
                     }))))),
-                _ => overlay.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))));
+                _ => fade = overlay.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))));
+            // Whoever asked for the black screen may stop waiting for it (the level it belongs to is
+            // left): its fades and phases end with it, and the screen does not stay black or swallow clicks.
+            running.Add(Disposable.Create(() =>
+            {
+                overlay.RaycastTarget = false;
+                if (ending) return;
+                fade.Kill();
+                overlay.Alpha = 0f;
+            }));
             return running;
         });
     }
@@ -244,7 +276,7 @@ public sealed class GameSceneManager : Component
         if (panel.GetComponent<AlphaGroup>() is { } group)
         {
             group.Alpha = 0f;
-            group.FadeTo(1f, 0.5f);
+            group.FadeTo(1f, 0.5f).SetOwner(DestroyToken);
         }
     }
 

@@ -102,4 +102,23 @@ public sealed class TweenTests : IDisposable
         Assert.False(killed);
         Assert.Empty(_h.Exceptions);
     }
+
+    [Fact]
+    public void An_owned_tween_stops_silently_when_its_owner_goes_whatever_it_moves()
+    {
+        using var owner = new CancellationTokenSource();
+        var calls = 0;
+        var tween = Make().SetEase(Ease.Linear).SetOwner(owner.Token).OnComplete(() => calls++).OnKill(() => calls++);
+        Seconds(0.5);
+        owner.Cancel();
+        Seconds(1);
+        Assert.True(tween.IsKilled);
+        Assert.Equal(5f, _value, 2);
+        Assert.Equal(0, calls);
+
+        var never = Make(end: 20f).SetOwner(owner.Token);
+        Seconds(1);
+        Assert.True(never.IsKilled);
+        Assert.Equal(5f, _value, 2);
+    }
 }

@@ -123,4 +123,25 @@ public sealed class RoutineRunnerTests : IDisposable
         Assert.Equal(["before"], _journal);
         Assert.Equal(0, _h.Engine.Routines.Count);
     }
+
+    [Fact]
+    public void A_routine_ends_with_its_owner_and_starts_nothing_for_an_owner_gone_already()
+    {
+        using var owner = new CancellationTokenSource();
+        var ended = 0;
+        var routine = _h.Engine.Routines.Start(Waits(Wait.Seconds(1)), owner: owner.Token);
+        routine.OnEnded(_ => ended++);
+        _h.AdvanceSeconds(0.5);
+        owner.Cancel();
+        Assert.False(routine.IsRunning);
+        Assert.False(routine.IsCompleted);
+        _h.AdvanceSeconds(1);
+        Assert.Equal(["before"], _journal);
+        Assert.Equal(1, ended);
+
+        var late = _h.Engine.Routines.Start(Waits(Wait.Seconds(0)), owner: owner.Token);
+        Assert.False(late.IsRunning);
+        Assert.Equal(["before"], _journal);
+        Assert.Equal(0, _h.Engine.Routines.Count);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using Whimsy.Engine.Routines;
 using Whimsy.Engine.Scene;
 using Whimsy.Testing;
 
@@ -128,5 +130,91 @@ public sealed class LifecycleTests : IDisposable
         _h.Step();
         _h.Engine.Bus.Publish(2);
         Assert.Equal([1], received);
+    }
+
+    private IEnumerator Ticks(string name)
+    {
+        while (true)
+        {
+            _journal.Add(name);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Work_a_component_owns_goes_on_while_it_is_inactive_and_ends_when_it_is_destroyed()
+    {
+        var probe = AddProbe("p");
+        var token = probe.DestroyToken;
+        var routine = probe.StartRoutine(Ticks("tick"));
+
+        probe.SceneObject.SetActive(false);
+        probe.Enabled = false;
+        _h.Step(2);
+        Assert.False(token.IsCancellationRequested);
+        Assert.True(routine.IsRunning);
+        Assert.Equal(3, _journal.Count(j => j == "tick"));
+
+        probe.SceneObject.Destroy();
+        Assert.False(token.IsCancellationRequested);          // until the end of the step
+        _h.Step();
+        Assert.True(token.IsCancellationRequested);
+        Assert.False(routine.IsRunning);
+        var ticks = _journal.Count(j => j == "tick");
+        _h.Step(2);
+        Assert.Equal(ticks, _journal.Count(j => j == "tick"));
+
+        // A destroyed component's token is cancelled already, and it starts nothing.
+        Assert.True(probe.DestroyToken.IsCancellationRequested);
+        Assert.False(probe.StartRoutine(Ticks("late")).IsRunning);
+        Assert.DoesNotContain("late", _journal);
+    }
+
+    [Fact]
+    public void A_destroyed_subtree_is_all_destroyed_and_deaf_before_any_of_its_work_ends()
+    {
+        var parent = AddProbe("parent");
+        var child = AddProbe("child", parent.SceneObject);
+        var heard = new List<string>();
+        child.AddDisposable(_h.Engine.Bus.Subscribe<string>(heard.Add));
+        var seen = new List<bool>();
+        // The parent's work, when it ends, tells the bus so (as a node's cut-short run does).
+        parent.DestroyToken.Register(() =>
+        {
+            seen.Add(child.IsDestroyed);
+            _h.Engine.Bus.Publish("parent's run was cut short");
+        });
+
+        parent.SceneObject.Destroy();
+        _h.Step();
+
+        Assert.Equal([true], seen);
+        Assert.Empty(heard);
+        Assert.Empty(_h.Exceptions);
+    }
+
+    [Fact]
+    public void Destroying_at_once_ends_everything_before_the_call_returns()
+    {
+        var level = AddProbe("level");
+        var inside = AddProbe("inside", level.SceneObject);
+        var routine = inside.StartRoutine(Ticks("tick"));
+        _h.Step();
+        _journal.Clear();
+
+        AddProbe("leaver").OnUpdate = p =>
+        {
+            if (level.SceneObject.IsDestroyed) return;
+            level.SceneObject.DestroyImmediate();
+            Assert.Contains("inside.OnDestroy", _journal);
+            Assert.False(routine.IsRunning);
+            Assert.Null(_h.Engine.FindByPath("level"));
+        };
+        _h.Step();
+
+        // Nothing of the level acted in the rest of that step: no update after it left, no routine step.
+        Assert.DoesNotContain("tick", _journal);
+        Assert.DoesNotContain("inside.Update", _journal.SkipWhile(j => j != "inside.OnDestroy"));
+        Assert.Empty(_h.Exceptions);
     }
 }

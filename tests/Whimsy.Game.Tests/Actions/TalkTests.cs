@@ -45,4 +45,32 @@ public sealed class TalkTests : IDisposable
         Assert.Equal(["After run"], journal);
         Assert.True(action.FinishActing);
     }
+
+    [Fact]
+    public void A_talk_whose_level_is_destroyed_leaves_the_panel_and_its_node_never_runs()
+    {
+        var journal = new List<string>();
+        var talk = new TalkInfo { Lines = [new TalkInfo.Line { Text = "喵？" }] };
+        var screen = _f.Make(new TemplateNode("Talk") { Size = new Vector2(720, 1280) }.With<Image>().With<TalkPanel>());
+        var level = _f.Make(new TemplateNode("Level").Add(
+            // The dog comes first in the level, so its waiting talk is the first to lose its owner.
+            NodeFixture.Node("Dog", n => n.ExecuteQueueIndex = 2).With<ShowTalkAction>(a => a.talk = talk),
+            NodeFixture.Node("Cat").With<ShowTalkAction>(a => a.talk = talk),
+            NodeFixture.Node("After").With<JournalAction>(a => a.Journal = journal)));
+        level.Find("Cat")!.GetComponent<ShowTalkAction>()!.Callback = level.Find("After")!.GetComponent<NodeController>();
+        _f.H.Step();
+        level.Find("Cat")!.GetComponent<NodeController>()!.CheckCompletion();
+        level.Find("Dog")!.GetComponent<NodeController>()!.CheckCompletion();   // waits behind the cat's talk
+        _f.H.Step(2);
+        Assert.True(screen.ActiveSelf);
+
+        level.Destroy();
+        _f.H.Step();
+        Assert.False(screen.ActiveSelf);
+        _f.H.Click(screen);
+        _f.H.Step(3);
+        Assert.False(screen.ActiveSelf);                       // the dog's talk went with its level too
+        Assert.Empty(journal);
+        Assert.Empty(_f.H.Exceptions);
+    }
 }

@@ -25,10 +25,10 @@ public sealed class CommandHandlerTests : IDisposable
         _h.Dispose();
     }
 
-    private ManualCommand Run(string title, ExecuteType type = ExecuteType.AddToQueue, int line = 3)
+    private ManualCommand Run(string title, ExecuteType type = ExecuteType.AddToQueue, int line = 3, CancellationToken owner = default)
     {
         var command = new ManualCommand(title, _journal);
-        _ch.ExecuteCommand(command.Signal, type, title, line);
+        _ch.ExecuteCommand(command.Signal, type, title, line, owner);
         return command;
     }
 
@@ -253,5 +253,56 @@ public sealed class CommandHandlerTests : IDisposable
         Assert.Equal(1, head.Subscriptions);
         head.Complete();
         Assert.Equal(["Head start", "Waiting start", "msg Head"], _journal);
+    }
+
+    // The owned command X joins line 3 behind a running head A, or is the head itself; then its owner goes.
+    [Theory]
+    [InlineData(ExecuteType.AddToQueue, false, "waiting")]
+    [InlineData(ExecuteType.AddToQueueAsFirst, false, "waiting")]
+    [InlineData(ExecuteType.AddToQueue, true, "running")]
+    [InlineData(ExecuteType.DontExecuteWhenActionExist, true, "running")]
+    [InlineData(ExecuteType.CancelCurrentAndAddToQueueAsFirst, false, "running")]
+    [InlineData(ExecuteType.FreeAction, false, "free")]
+    public void A_command_whose_owner_goes_leaves_its_line_unannounced_and_the_line_moves_on(ExecuteType type, bool idleLine, string state)
+    {
+        using var owner = new CancellationTokenSource();
+        var a = idleLine ? null : Run("A");
+        Run("X", type, owner: owner.Token);
+        Run("B");
+        _journal.Clear();
+
+        owner.Cancel();
+
+        switch (state)
+        {
+            case "waiting":
+                Assert.Empty(_journal);
+                a!.Complete();
+                Assert.Equal(["B start", "msg A"], _journal);          // X never starts
+                break;
+            case "running":
+                Assert.Equal(["X cancelled", "B start"], _journal);    // the line moves on at once
+                break;
+            case "free":
+                Assert.Equal(["X cancelled"], _journal);
+                break;
+        }
+        Assert.DoesNotContain("msg X", _journal);
+    }
+
+    [Fact]
+    public void A_command_whose_owner_has_gone_already_is_dropped_and_a_whole_wait_with_it()
+    {
+        using var owner = new CancellationTokenSource();
+        var busy = Run("Busy");
+        Run("Waiter", ExecuteType.WaitForAllActionDone, owner: owner.Token);
+        owner.Cancel();
+        Run("Late", owner: owner.Token);
+        busy.Complete();
+        _h.Step(3);
+
+        Assert.Equal(["Busy start", "msg Busy"], _journal);
+        Assert.Empty(_ch.ActionQueueDic[3].ActionQueue);
+        Assert.Contains(_h.Logs, l => l.Message == "Late dropped: what asked for it has been destroyed");
     }
 }

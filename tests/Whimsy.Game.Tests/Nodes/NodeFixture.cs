@@ -60,7 +60,11 @@ public sealed class NodeFixture : IDisposable
     public NodeFixture(Whimsy.Game.Platform.HostBridgeRegistry? hosts, NetworkSettings? network = null)
     {
         var assets = new AssetStore(RepoPaths.Content, H.Engine.Sprites, typeof(GameServices).Assembly);
-        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log);
+        _save = new SaveLibrary(Path.Combine(_folder, "save.db"), new DeviceKeyProtector("nodes", "save"), H.Log, faults: step =>
+        {
+            if (step == "write") Writes++;
+            return null;
+        });
         Services = GameServices.Build(H.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, _save,
             new PackageStore(RepoPaths.Content, _folder, H.Log), Http, network, PreferenceStore.Open(_folder, "nodes", H.Log), hosts);
         H.Engine.Injector = Services.Injector;
@@ -82,6 +86,9 @@ public sealed class NodeFixture : IDisposable
     public SaveHandler Save => Services.Get<SaveHandler>();
 
     public SaveLibrary Library => _save;
+
+    /// <summary>Writes the save file has been asked for so far.</summary>
+    public int Writes { get; private set; }
 
     public PreferenceStore Prefs => Services.Get<PreferenceStore>();
 

@@ -152,4 +152,52 @@ public sealed class GameSceneManagerTests : IDisposable
         Assert.Equal(1, clicks);
         Assert.Equal(0f, _gsm.img.Alpha, 2);
     }
+
+    [Fact]
+    public void Leaving_a_level_during_its_black_screen_clears_the_screen_at_once_and_runs_none_of_its_phases()
+    {
+        var clicks = 0;
+        _scene.Find("Behind")!.GetComponent<Button>()!.AddListener(() => clicks++);
+        var journal = new List<string>();
+        var level = _f.H.Engine.Instantiate(new ObjectTemplate(new TemplateNode("Level").Add(
+            NodeFixture.Node("Fade").With<BlackScreenAction>(a => a.FadeTime = 0.5f),
+            NodeFixture.Node("InTheDark").With<JournalAction>(a => a.Journal = journal))), _gsm.SceneRoot);
+        var fade = level.Find("Fade")!;
+        fade.GetComponent<BlackScreenAction>()!.ActionInBlackScreen = level.Find("InTheDark")!.GetComponent<Whimsy.Game.Nodes.NodeController>();
+        fade.GetComponent<Whimsy.Game.Nodes.NodeController>()!.CheckCompletion();
+        _f.H.AdvanceSeconds(0.3);
+        Assert.InRange(_gsm.img!.Alpha, 0.3f, 0.99f);
+
+        _gsm.SelectLevel();
+        Assert.Equal(0f, _gsm.img.Alpha);
+        _f.H.Click(_scene.Find("Behind")!);
+        Assert.Equal(1, clicks);
+        _f.H.AdvanceSeconds(2);
+        Assert.Equal(0f, _gsm.img.Alpha);
+        Assert.Empty(journal);
+        Assert.Empty(_f.H.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("restart")]
+    public void Going_back_to_the_level_list_during_the_loading_panel_shows_no_level_after_it(string how)
+    {
+        Data.unlockMaxLevelIndex = 4;
+        _gsm.ShowScene(4);
+        if (how == "restart")
+        {
+            _f.H.AdvanceSeconds(3.1);
+            _gsm.RestartLevel();
+        }
+        _f.H.AdvanceSeconds(1);
+
+        _gsm.SelectLevel();
+        _f.H.AdvanceSeconds(3);
+
+        Assert.Empty(_gsm.SceneRoot!.Children);
+        Assert.False(_scene.Find("Loading")!.ActiveSelf);
+        Assert.True(_scene.Find("UIRoot/Select")!.ActiveSelf);
+        Assert.True(_scene.Find("Ctrl")!.ActiveSelf);
+    }
 }
