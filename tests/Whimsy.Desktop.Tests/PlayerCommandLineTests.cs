@@ -50,7 +50,7 @@ public sealed class PlayerCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("shots", "whimsy shots needs a level number, all or screens.")]
+    [InlineData("shots", "whimsy shots needs a level number, all, screens or proof.")]
     [InlineData("shots 3 --bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("shots 3 --level", "Required argument missing for option: '--level'")]
     public void A_designer_command_that_does_not_parse_says_why_and_exits_2(string args, string message)
