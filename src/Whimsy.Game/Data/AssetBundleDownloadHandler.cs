@@ -92,7 +92,7 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         var versions = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == InitAbVersionInfoTitle);
         _ready = store.Zip(versions, (a, b) => a).Take(1).Subscribe(_ =>
         {
-            LocalAbVersionoDic = _sh.GetValue(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
+            LocalAbVersionoDic = _sh.GetValueOrDefault(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
             bus.Publish(new CommandHandler.CommandCompleteMessage(InitTitle));
         });
         FetchVersions();

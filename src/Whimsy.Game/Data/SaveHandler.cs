@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using R3;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Routines;
@@ -55,6 +56,7 @@ public sealed class SaveHandler : IInitializable
     private readonly EngineLog _log;
     private readonly Whimsy.Engine.Scene.SingletonRegistry _references;
     private readonly Whimsy.Engine.GameEngine _engine;
+    private readonly HashSet<string> _unreadLogged = new(StringComparer.Ordinal);
     private bool _ready;
     private string? _untold;
     private bool _told;
@@ -111,7 +113,7 @@ public sealed class SaveHandler : IInitializable
         if (CurrentTempSlotId == SlotId) yield break;
         TempDataDic?.Clear();
         CurrentTempSlotId = SlotId;
-        TempDataDic = ReadTable<Dictionary<int, Dictionary<string, string>>>(SlotKey(SlotId)) ?? new();
+        TempDataDic = ReadSlotTable(SlotKey(SlotId));
         var slots = Slots();
         if (slots.Add(SlotId)) SetSystemData(SystemTitles.ExistTempDataSlotsTitle!.ID, slots, SaveImmediately: true);
         yield break;
@@ -122,6 +124,30 @@ public sealed class SaveHandler : IInitializable
     {
         if (id is null) return defaultValue;
         return id.IsSystemData ? GetSystemData(id.ID, defaultValue) : GetTempData(id.ID, defaultValue, id.GroupID);
+    }
+
+    /// <summary>
+    /// The value under <paramref name="id"/> as <see cref="GetValue{T}"/> reads it, for the readers at
+    /// start and on entering a level: a stored text that does not read as <typeparamref name="T"/>
+    /// (written by another version of the game, or by hand) gives what of it fits — the members of
+    /// a record or the entries of a collection that read — or else <paramref name="defaultValue"/>,
+    /// and says so in the log once per key. The stored text stays as it is until the value is set.
+    /// </summary>
+    public T GetValueOrDefault<T>(SQLIdHolder? id, T defaultValue)
+    {
+        if (id is null) return defaultValue;
+        string? text;
+        if (id.IsSystemData)
+        {
+            var table = SystemDataDic ?? throw new InvalidOperationException("The save store is not initialised.");
+            if (!table.TryGetValue(id.ID, out text)) return defaultValue;
+        }
+        else
+        {
+            RequireSlot();
+            if (!TempDataDic!.TryGetValue(id.GroupID, out var group) || !group.TryGetValue(id.ID, out text)) return defaultValue;
+        }
+        return ReadOrDefault(id.ID, text, defaultValue);
     }
 
     /// <summary>Writes <paramref name="value"/> under <paramref name="id"/>; to the file at once only when <paramref name="SaveImmediately"/>.</summary>
@@ -215,8 +241,8 @@ public sealed class SaveHandler : IInitializable
     {
         _library.Open();
         if (_library.Unavailable is { } reason) Tell(reason);
-        SystemDataDic = ReadTable<Dictionary<string, string>>(_settings.SystemDataTableName) ?? new();
-        ExistTempDataSlotSet = GetSystemData(SystemTitles.ExistTempDataSlotsTitle!.ID, new HashSet<int>());
+        SystemDataDic = ReadSystemTable(_settings.SystemDataTableName);
+        ExistTempDataSlotSet = GetValueOrDefault(new SQLIdHolder { ID = SystemTitles.ExistTempDataSlotsTitle!.ID, IsSystemData = true }, new HashSet<int>());
         yield break;
     }
 
@@ -260,11 +286,116 @@ public sealed class SaveHandler : IInitializable
 
     private void SaveSystem() => SaveTable(_settings.SystemDataTableName, SystemDataDic ?? throw new InvalidOperationException("The save store is not initialised."));
 
-    private T? ReadTable<T>(string key) where T : class
+    // A table is read for what of it fits: members that are not JSON text are kept as their JSON
+    // text, and what cannot be a table at all starts empty; either way the log says so.
+    private Dictionary<string, string> ReadSystemTable(string key)
+        => ReadTable(key, root => Members(key, root), new Dictionary<string, string>());
+
+    private Dictionary<int, Dictionary<string, string>> ReadSlotTable(string key) => ReadTable(key, root =>
+    {
+        var table = new Dictionary<int, Dictionary<string, string>>();
+        foreach (var group in root.Properties())
+        {
+            if (int.TryParse(group.Name, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number) && group.Value is JObject members)
+                table[number] = Members(key, members);
+            else
+                _log.LogWarning($"The saved table {key} has a group \"{Shown(group.Name)}\" that is not a numbered table of values; it is left out");
+        }
+        return table;
+    }, new Dictionary<int, Dictionary<string, string>>());
+
+    private T ReadTable<T>(string key, Func<JObject, T> read, T empty)
     {
         var text = _library.Read(key);
-        return text is null ? null : JsonConvert.DeserializeObject<T>(text);
+        if (text is null) return empty;
+        JToken? root;
+        try
+        {
+            root = ParseJson(text);
+        }
+        catch (JsonException e)
+        {
+            _log.LogError($"The saved table {key} is not JSON ({e.Message}); it starts empty and the other tables are kept");
+            return empty;
+        }
+        if (root is JObject members) return read(members);
+        _log.LogError($"The saved table {key} holds {root.Type} instead of a table; it starts empty and the other tables are kept");
+        return empty;
     }
+
+    private Dictionary<string, string> Members(string key, JObject root)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var kept = 0;
+        foreach (var member in root.Properties())
+        {
+            if (member.Value is JValue { Type: JTokenType.String, Value: string text }) table[member.Name] = text;
+            else
+            {
+                table[member.Name] = member.Value.ToString(Formatting.None);
+                kept++;
+            }
+        }
+        if (kept > 0) _log.LogWarning($"The saved table {key} holds {kept} values that are not JSON text; they are read as their JSON");
+        return table;
+    }
+
+    private T ReadOrDefault<T>(string key, string text, T defaultValue)
+    {
+        string problem;
+        try
+        {
+            var value = JsonConvert.DeserializeObject<T>(text);
+            if (value is not null || defaultValue is null) return value!;
+            problem = "it is null";
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            problem = e.Message;
+        }
+        // A record or a collection keeps the members and entries that read.
+        var errors = new List<string>();
+        T? partial = default;
+        var whole = false;
+        try
+        {
+            if (ParseJson(text) is JContainer container)
+            {
+                var reader = JsonSerializer.Create(new JsonSerializerSettings
+                {
+                    Error = (_, e) =>
+                    {
+                        errors.Add(e.ErrorContext.Error.Message);
+                        e.ErrorContext.Handled = true;
+                    },
+                });
+                partial = container.ToObject<T>(reader);
+                whole = partial is not null;
+            }
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            whole = false;
+        }
+        if (_unreadLogged.Add(key))
+            _log.LogWarning($"The saved value {key} does not read as {typeof(T).Name} ({Shown(problem)}); "
+                + (whole ? "the parts that read are used" : "its default is used") + "; the stored text is kept until the value is set");
+        return whole ? partial! : defaultValue;
+    }
+
+    // Texts are kept as they were written: a string that looks like a date stays a string.
+    private static JToken ParseJson(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var root = JToken.Load(reader);
+        if (reader.Read()) throw new JsonReaderException($"Text follows the JSON at {reader.Path}");
+        return root;
+    }
+
+    private static bool IsUnreadable(Exception e) => e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
+
+    // Keys and messages from a file may be anything; the log gets a short piece.
+    private static string Shown(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     // A failed write keeps the tables in memory; the next flush writes them whole again.
     private void SaveTable(string key, object table) => Guard(() => _library.Write(key, JsonConvert.SerializeObject(table)), $"saving {key}");
