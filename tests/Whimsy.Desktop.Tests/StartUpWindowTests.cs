@@ -21,4 +21,40 @@ public sealed class StartUpWindowTests : IDisposable
         first.WaitForLine("frames shown", GameWindow.Patience);
         Assert.DoesNotContain(first.Lines, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[EXC]", StringComparison.Ordinal));
     }
+
+    // Where the player's data folder cannot be written, the game still shows, F12 costs only its
+    // picture, and the exit is clean. Made for real as root too: a file stands where a folder
+    // belongs, or the log file leads to /dev/full, which refuses every write as a full disk does.
+    [Theory]
+    [InlineData("a file where the data folder belongs")]
+    [InlineData("a file put where the screenshot folder was while playing")]
+    [InlineData("a full disk under the log")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_that_cannot_be_written_starts_takes_no_picture_on_F12_and_exits_cleanly(string trouble)
+    {
+        var dataDir = Path.Combine(_dir, "data");
+        switch (trouble)
+        {
+            case "a file where the data folder belongs":
+                File.WriteAllText(Path.Combine(_dir, "blocker"), "a file");
+                dataDir = Path.Combine(_dir, "blocker", "data");
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(dataDir, "logs"));
+                File.CreateSymbolicLink(Path.Combine(dataDir, "logs", $"whimsy-{DateTime.Now:yyyyMMdd}.log"), "/dev/full");
+                break;
+        }
+        using var game = GameProcess.Start(dataDir, "--exit-after-frames", "1200");
+        game.WaitForLine(RaylibHost.FirstFrameShownLine, GameWindow.Patience);
+        if (trouble == "a file put where the screenshot folder was while playing")
+        {
+            Directory.Delete(Path.Combine(dataDir, "screenshots"), recursive: true);
+            File.WriteAllText(Path.Combine(dataDir, "screenshots"), "a file");
+        }
+        Xdo.Key(Xdo.WindowOf(game.Id), "F12");
+        // On the full disk only the log is in trouble: the picture is taken, and the log's last flush fails at the exit.
+        game.WaitForLine(trouble == "a full disk under the log" ? "Screenshot written" : "Screenshot could not be written", GameWindow.Patience);
+        Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[EXC]", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
+    }
 }
