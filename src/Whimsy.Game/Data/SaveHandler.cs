@@ -46,6 +46,9 @@ public sealed class SaveHandler : IInitializable
     /// <summary>Text-table key of the notice that the save folder cannot be written (the reason follows it).</summary>
     public const string CannotWriteKey = "存档目录无法写入";
 
+    /// <summary>Text-table key of the notice that the save file was damaged and moved aside (its new name follows it).</summary>
+    public const string DamagedKey = "存档已损坏";
+
     /// <summary>The error of temp-data use while no slot is loaded.</summary>
     public const string NoSlotLoaded = "并未加载临时数据的SQL";
 
@@ -58,8 +61,8 @@ public sealed class SaveHandler : IInitializable
     private readonly Whimsy.Engine.GameEngine _engine;
     private readonly HashSet<string> _unreadLogged = new(StringComparer.Ordinal);
     private bool _ready;
-    private string? _untold;
-    private bool _told;
+    private readonly List<(string Key, string Fallback, string Detail)> _untold = new();
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
     /// <summary>A store over <paramref name="library"/> in <paramref name="engine"/>, its tables absent until initialised.</summary>
     public SaveHandler(Settings settings, SystemSQLTitles systemTitles, CommandHandler ch, SaveLibrary library, Whimsy.Engine.GameEngine engine)
@@ -102,7 +105,8 @@ public sealed class SaveHandler : IInitializable
                 if (r.IsSuccess) _references.Set(this);
                 // The dialogs of the start screen are up from here on.
                 _ready = true;
-                if (_untold is { } reason) Tell(reason);
+                foreach (var (key, fallback, detail) in _untold) Tell(key, fallback, detail);
+                _untold.Clear();
             });
         _ch.ExecuteCommand(command, CommandHandler.ExecuteType.AddToQueue, InitTitle, 0);
     }
@@ -240,7 +244,8 @@ public sealed class SaveHandler : IInitializable
     private IEnumerator LoadSystem()
     {
         _library.Open();
-        if (_library.Unavailable is { } reason) Tell(reason);
+        if (_library.MovedAside is { } aside) Tell(DamagedKey, "存档文件已损坏，已另存后重新开始：", Path.GetFileName(aside));
+        if (_library.Unavailable is { } reason) TellCannotWrite(reason);
         SystemDataDic = ReadSystemTable(_settings.SystemDataTableName);
         ExistTempDataSlotSet = GetValueOrDefault(new SQLIdHolder { ID = SystemTitles.ExistTempDataSlotsTitle!.ID, IsSystemData = true }, new HashSet<int>());
         yield break;
@@ -409,23 +414,26 @@ public sealed class SaveHandler : IInitializable
         catch (SaveWriteException e)
         {
             _log.LogError($"The save file could not be written ({what}): {e.Message}; the game keeps the values and writes them again at the next save");
-            Tell(e.InnerException?.Message ?? e.Message);
+            TellCannotWrite(e.InnerException?.Message ?? e.Message);
         }
     }
 
-    // The player hears once per run that the save folder cannot be written, in a dialog that only closes.
-    private void Tell(string reason)
+    private void TellCannotWrite(string reason) => Tell(CannotWriteKey, "存档目录无法写入：", reason);
+
+    // The player hears each notice once per run, in a dialog that only closes; notices of the start
+    // wait until the dialogs of the start screen are up.
+    private void Tell(string key, string fallback, string detail)
     {
-        if (_told) return;
+        if (_told.Contains(key)) return;
         if (!_ready)
         {
-            _untold ??= reason;
+            if (!_untold.Exists(u => u.Key == key)) _untold.Add((key, fallback, detail));
             return;
         }
-        _told = true;
+        _told.Add(key);
         var texts = Whimsy.Game.Items.MultiLanguageDataMgr.For(_engine);
-        string Text(string key, string fallback) => texts?.Has(key) == true ? texts.GetString(key) : fallback;
-        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(Text(CannotWriteKey, "存档目录无法写入：") + reason,
+        string Text(string k, string f) => texts?.Has(k) == true ? texts.GetString(k) : f;
+        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(Text(key, fallback) + detail,
             Text("确定", "确定"), null, CommandHandler.ExecuteType.AddToQueue));
     }
 }

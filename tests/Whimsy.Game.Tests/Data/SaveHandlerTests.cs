@@ -213,6 +213,28 @@ public sealed class SaveHandlerTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(file));
     }
 
+    [Fact]
+    public void A_damaged_save_file_is_moved_aside_and_the_player_is_told_once_after_start_up()
+    {
+        _sh.SetValue(Id("progress", system: true), 7, SaveImmediately: true);
+        _library.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.WriteAllBytes(Path.Combine(_folder, "save.db"), Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        var told = new List<string>();
+        using var dialogs = _h.Engine.Bus.Subscribe<MessageManager.IMessage>(m =>
+        {
+            if (m is MessageManager.OneChoiceMessage one) told.Add(one.Message);
+        });
+
+        var sh = Restart();
+        _h.Step(2);
+
+        Assert.Equal(0, sh.GetValue(Id("progress", system: true), 0));
+        var notice = Assert.Single(told);
+        Assert.Equal("存档文件已损坏，已另存后重新开始：" + Path.GetFileName(_library.MovedAside), notice);
+        Assert.True(File.Exists(_library.MovedAside));
+    }
+
     // Sealed values that open under this device's key but are not what this version wrote: another
     // version's tables, or a file forged with the key that the machine id gives.
     public static TheoryData<string> WrongShapes => new()
