@@ -8,7 +8,8 @@ namespace Whimsy.Engine.Content;
 /// <summary>
 /// Content packages (zips of content files with a name): the copies shipped in the content
 /// folder's packages/, versions cached in the data folder, and downloads. A download must match
-/// the SHA-256 its version entry announces and stay within a size and a time limit. Unpacking is
+/// the SHA-256 its version entry announces, when the entry carries one, and always stay within a
+/// size and a time limit and hold the files it is announced for. Unpacking is
 /// safe: no entry may leave its folder, links are refused, entry count and unpacked size are
 /// bounded, the package must hold the files it is announced for, and a bad package fails with a
 /// <see cref="ContentException"/> and leaves nothing behind.
@@ -80,18 +81,21 @@ public sealed partial class PackageStore
     /// <summary>
     /// Downloads <paramref name="url"/> (http or https) as <paramref name="version"/> of
     /// <paramref name="name"/>, refusing it when it is larger than <see cref="MaxDownloadBytes"/>,
-    /// takes longer than <see cref="DownloadTime"/> or does not have the SHA-256
-    /// <paramref name="sha256"/> (hex); unpacks it into the cache and returns it.
+    /// takes longer than <see cref="DownloadTime"/> or, when <paramref name="sha256"/> (hex) is
+    /// given, does not have that SHA-256; unpacks it into the cache and returns it. Without a
+    /// SHA-256 the package is taken on the size, time and content checks alone.
     /// </summary>
-    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, string sha256,
+    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, string? sha256,
         IReadOnlyCollection<string>? required = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(http);
         ArgumentNullException.ThrowIfNull(url);
         var label = $"package {CheckName(name)} {CheckName(version)}";
         if (!url.IsAbsoluteUri || url.Scheme is not ("http" or "https")) throw new ContentException(label, 0, $"{url} is not an http or https address.");
-        if (string.IsNullOrEmpty(sha256) || sha256.Length != 64 || !sha256.All(Uri.IsHexDigit))
-            throw new ContentException(label, 0, "its version entry has no SHA-256 to check the download against.");
+        var checkHash = !string.IsNullOrEmpty(sha256);
+        if (checkHash && (sha256!.Length != 64 || !sha256.All(Uri.IsHexDigit)))
+            throw new ContentException(label, 0, $"its version entry's SHA-256 \"{(sha256.Length <= 80 ? sha256 : sha256[..80] + "…")}\" is not 64 hex digits.");
+        if (!checkHash) _log.LogWarning($"The version entry of {label} has no SHA-256; the download is checked by its size, time and content only");
         Directory.CreateDirectory(_cache);
         var temp = Path.Combine(_cache, $".download-{Guid.NewGuid():N}.zip");
         using var limit = new CancellationTokenSource(DownloadTime, Clock);
@@ -119,7 +123,7 @@ public sealed partial class PackageStore
                     }
                 }
                 var got = Convert.ToHexStringLower(hash.GetHashAndReset());
-                if (!string.Equals(got, sha256, StringComparison.OrdinalIgnoreCase))
+                if (checkHash && !string.Equals(got, sha256, StringComparison.OrdinalIgnoreCase))
                     throw new ContentException(label, 0, $"does not have the announced SHA-256 (got {got}).");
             }
             return Unpack(name, version, temp, required);
