@@ -138,6 +138,67 @@ public sealed partial class PackageStore
         }
     }
 
+    /// <summary>The version <see cref="LoadShipped"/> gives the shipped copy of <paramref name="name"/>, or null when none is shipped.</summary>
+    public string? ShippedVersion(string name)
+    {
+        if (name is null || !SafeName().IsMatch(name)) return null;
+        var zip = Path.Combine(_shipped, name + ".zip");
+        return File.Exists(zip) ? "shipped-" + Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(zip)))[..16] : null;
+    }
+
+    /// <summary>
+    /// Removes from the cache what interrupted downloads and unpacks left behind, and every cached
+    /// version for which <paramref name="keep"/>(name, version) is false. Call it before any load
+    /// of this run has begun. Whatever cannot be removed stays and is logged; it never fails.
+    /// </summary>
+    public void Sweep(Func<string, string, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        if (!Directory.Exists(_cache)) return;
+        long freed = 0;
+        var removed = 0;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(_cache))
+            {
+                var name = Path.GetFileName(entry);
+                var leftover = name.StartsWith(".download-", StringComparison.Ordinal) || name.StartsWith(".staging-", StringComparison.Ordinal);
+                var at = name.IndexOf('@', StringComparison.Ordinal);
+                if (!leftover && (at <= 0 || keep(name[..at], name[(at + 1)..]))) continue;
+                try
+                {
+                    freed += Remove(entry);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.LogWarning($"The package cache's {name} could not be removed ({e.Message})");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning($"The package cache {_cache} could not be swept ({e.Message})");
+        }
+        if (removed > 0) _log.Log($"The package cache was swept: {removed} leftovers and old versions, {freed / (1024 * 1024)} MiB");
+    }
+
+    // Removes a file or a folder and returns the bytes it held; a link goes alone, never what it leads to.
+    private static long Remove(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || !Directory.Exists(path))
+        {
+            var bytes = info.LinkTarget is null && info.Exists ? info.Length : 0;
+            if (Directory.Exists(path)) Directory.Delete(path);
+            else File.Delete(path);
+            return bytes;
+        }
+        var held = new DirectoryInfo(path).EnumerateFiles("*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }).Sum(f => f.LinkTarget is null ? f.Length : 0);
+        Directory.Delete(path, recursive: true);
+        return held;
+    }
+
     /// <summary>Unpacks the zip <paramref name="zipPath"/> as <paramref name="version"/> of <paramref name="name"/>; all or nothing; it must hold the files in <paramref name="required"/>.</summary>
     public ContentPackage Unpack(string name, string version, string zipPath, IReadOnlyCollection<string>? required = null)
     {

@@ -93,6 +93,10 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         _ready = store.Zip(versions, (a, b) => a).Take(1).Subscribe(_ =>
         {
             LocalAbVersionoDic = _sh.GetValueOrDefault(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
+            // Before any load of this run: downloads cut short and versions no longer in use go.
+            _packages.Sweep((name, version) => version.StartsWith("shipped-", StringComparison.Ordinal)
+                ? version == _packages.ShippedVersion(name)
+                : LocalAbVersionoDic.TryGetValue(name, out var recorded) && recorded.ToString(System.Globalization.CultureInfo.InvariantCulture) == version);
             bus.Publish(new CommandHandler.CommandCompleteMessage(InitTitle));
         });
         FetchVersions();

@@ -118,6 +118,26 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         Assert.Contains(_f.H.Logs, l => l.Message == "load from cache. Version: 3");
     }
 
+    [Fact]
+    public void At_start_downloads_cut_short_and_versions_no_longer_used_are_swept_and_the_ones_in_use_kept()
+    {
+        var cache = Path.Combine(_data, "packages");
+        var shipped = new PackageStore(RepoPaths.Content, _data, _f.H.Log).ShippedVersion("NumericalSettings")!;
+        var outside = Directory.CreateDirectory(Path.Combine(_data, "outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "kept.txt"), "not the cache's");
+        foreach (var folder in new[] { ".staging-1f", "NumericalSettings@2", "NumericalSettings@3", "NumericalSettings@shipped-0000000000000000", $"NumericalSettings@{shipped}", "NumericalSettings@4" })
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(cache, folder)).FullName, "NumericalSettings.yaml"), "--- !NumericalSettings {}\n");
+        File.WriteAllBytes(Path.Combine(cache, ".download-2e.zip"), new byte[4096]);
+        Directory.CreateSymbolicLink(Path.Combine(cache, "Other@1"), outside);
+        _f.Save.SetValue(new SQLIdHolder { ID = "ab-versions", IsSystemData = true }, new Dictionary<string, int> { ["NumericalSettings"] = 3 }, SaveImmediately: true);
+
+        Start();
+
+        Assert.Equal(["NumericalSettings@3", $"NumericalSettings@{shipped}"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(Path.Combine(outside, "kept.txt")));
+        Assert.Contains(_f.H.Logs, l => l.Message.StartsWith("The package cache was swept: 6 ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("status 500")]
     [InlineData("garbage")]
