@@ -78,7 +78,7 @@ public sealed class AssetStore
             try
             {
                 _rootPending = true;
-                var text = File.ReadAllText(full);
+                var text = ContentPaths.ReadText(path, full);
                 // The deserializer reads recursively: a file nested without end is refused first.
                 ContentYaml.CheckSyntax(path, text);
                 value = _yaml.Deserialize(text, typeof(object));

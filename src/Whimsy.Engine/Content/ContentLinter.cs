@@ -35,15 +35,17 @@ public static class ContentLinter
         var count = 0;
         foreach (var file in files)
         {
-            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            if (!IsContentFile(file)) continue;
+            count++;
+            // A file that cannot be read is one mistake among the others.
+            try
             {
-                count++;
-                CheckJson(services.ContentRoot, file, errors);
+                if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(services.ContentRoot, file, errors);
+                else CheckYaml(services, file, errors);
             }
-            else if (file.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                count++;
-                CheckYaml(services, file, errors);
+                errors.Add(new ContentException(file, 0, $"cannot be read ({e.Message})."));
             }
         }
         errors.AddRange(TextTables.CheckDuplicates(services.ContentRoot));
@@ -59,7 +61,7 @@ public static class ContentLinter
     {
         var path = Path.Combine(contentRoot, BuildList);
         if (!File.Exists(path)) throw new ContentException(BuildList, 0, "file not found; it lists the scenes by build index.");
-        var stream = ContentYaml.Load(BuildList, File.ReadAllText(path));
+        var stream = ContentYaml.Load(BuildList, ContentPaths.ReadText(BuildList, path));
         if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlSequenceNode list)
             throw new ContentException(BuildList, 1, "must be a list of scene files, index 0 first.");
         return list.Select(n => n is YamlScalarNode s ? s.Value ?? "" : throw new ContentException(BuildList, (int)n.Start.Line, "each entry is a scene file path")).ToList();
@@ -100,7 +102,7 @@ public static class ContentLinter
         YamlStream stream;
         try
         {
-            stream = ContentYaml.Load(file, File.ReadAllText(Path.Combine(root, file)));
+            stream = ContentYaml.Load(file, ContentPaths.ReadText(file, Path.Combine(root, file)));
         }
         catch (ContentException e)
         {
@@ -114,7 +116,11 @@ public static class ContentLinter
     {
         try
         {
-            using var _ = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, file)));
+            using var _ = JsonDocument.Parse(ContentPaths.ReadText(file, Path.Combine(root, file)));
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e);
         }
         catch (JsonException e)
         {

@@ -76,7 +76,7 @@ public sealed class TemplateLoader
             YamlStream stream;
             try
             {
-                stream = ContentYaml.Load(path, File.ReadAllText(full));
+                stream = ContentYaml.Load(path, ContentPaths.ReadText(path, full));
             }
             catch (ContentException e)
             {

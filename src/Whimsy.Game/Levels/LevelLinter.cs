@@ -372,7 +372,7 @@ public static partial class LevelLinter
     {
         try
         {
-            var stream = ContentYaml.Load(file, File.ReadAllText(file));
+            var stream = ContentYaml.Load(file, ContentPaths.ReadText(file, file));
             return stream.Documents.Count == 1 ? stream.Documents[0].RootNode : null;
         }
         catch (Exception e) when (e is ContentException or IOException)

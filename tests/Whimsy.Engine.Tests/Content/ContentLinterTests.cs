@@ -20,10 +20,15 @@ public sealed class ContentLinterTests : IDisposable
         { "a data asset's sprite path that climbs out", "bad.yaml:3: " },
         { "a folder where a content file belongs", "bad.yaml: is a folder where a content file belongs" },
         { "a line of a mebibyte quoted in its message", "bad.yaml:4: expected a whole number, found \"xxxx" },
+        { "a file no one may read", "bad.yaml: cannot be read" },
+        { "a named pipe", "bad.yaml:1: must hold one object" },
+        { "a link to an endless device", "bad.yaml:1: must hold one object" },
+        { "a file of 17 MiB", "bad.yaml: is 17 MiB; a content file has at most 16 MiB." },
     };
 
     [Theory]
     [MemberData(nameof(Malformed))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_malformed_file_is_reported_at_its_line_and_never_stops_the_check(string kind, string expected)
     {
         var deep = string.Concat(Enumerable.Repeat("[", 100_000)) + string.Concat(Enumerable.Repeat("]", 100_000));
@@ -50,8 +55,21 @@ public sealed class ContentLinterTests : IDisposable
             case "a folder where a content file belongs":
                 Directory.CreateDirectory(Path.Combine(_c.Root, "bad.yaml"));
                 break;
-            default:
+            case "a line of a mebibyte quoted in its message":
                 _c.Write("bad.yaml", "name: A\ncomponents:\n  - !FieldKinds\n    Whole: " + new string('x', 1 << 20) + "\n");
+                break;
+            case "a file no one may read":
+                // A write-only kernel file refuses every reader, root too.
+                File.CreateSymbolicLink(Path.Combine(_c.Root, "bad.yaml"), Directory.GetDirectories("/sys/bus").Select(bus => Path.Combine(bus, "uevent")).First(File.Exists));
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_c.Root, "bad.yaml"))!) mkfifo.WaitForExit();
+                break;
+            case "a link to an endless device":
+                File.CreateSymbolicLink(Path.Combine(_c.Root, "bad.yaml"), "/dev/zero");
+                break;
+            default:
+                _c.Write("bad.yaml", "name: A\nsize: [1, 2]\n" + new string('#', 17 * 1024 * 1024) + "\n");
                 break;
         }
         _c.Write("good.yaml", "name: B\n");
@@ -70,9 +88,9 @@ public sealed class ContentLinterTests : IDisposable
             {
                 escaped = e;
             }
-        }, 256 * 1024);
+        }, 256 * 1024) { IsBackground = true };
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the check hung");
         Assert.Null(escaped);
 
         var found = Assert.Single(errors, e => e.File == "bad.yaml");
