@@ -50,6 +50,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_files_moved_aside_in_one_second_are_both_kept()
+    {
+        var path = Path.Combine(_folder, "prefs.dat");
+        for (var device = 1; device <= 3; device++)
+        {
+            // The same clock second each time; each new device finds the last one's file unreadable.
+            var prefs = new PreferenceStore(path, new DeviceKeyProtector($"device-{device}", "prefs"), _h.Log, _h.Time);
+            prefs.SetString("k", $"written by {device}");
+        }
+        var aside = Directory.GetFiles(_folder, "prefs.dat.broken-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, aside.Length);
+        Assert.Equal([aside[0] + "-2"], aside[1..]);
+    }
+
+    [Fact]
     public void Device_identifier_is_stable_hashes_the_os_id_and_is_generated_once_without_one()
     {
         var fromOs = DeviceIdentity.Resolve(_folder, () => "abc\n");
