@@ -57,4 +57,16 @@ public sealed class StartUpWindowTests : IDisposable
         Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[EXC]", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_terminate_signal_closes_the_game_as_its_window_would_keeping_the_windows_place()
+    {
+        using var game = GameProcess.Start(_dir);
+        game.WaitForLine("frames shown", GameWindow.Patience);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) kill.WaitForExit();
+        Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
+        Assert.Contains(game.Lines, l => l.Contains("Game closing", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(_dir, "window.txt")));
+    }
 }
