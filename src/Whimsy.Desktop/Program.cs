@@ -98,6 +98,8 @@ var (engine, started) = composing.GetAwaiter().GetResult();
 SynchronizationContext.SetSynchronizationContext(engine.MainThread);
 using var save = started.Save;
 using var registry = started.Services;
+// A second game on a data folder in use says so in its own window, not only on the console.
+if (started.Code == 4 && opened) Whimsy.Desktop.Host.AlreadyRunningNotice.Show(host, engine, contentRoot);
 if (started.Code != 0) return started.Code;
 if (!opened) return 1;
 if (started.Tour is { } tour) tour.Textures = () => host.Textures;

@@ -15,9 +15,16 @@ public sealed class StartUpWindowTests : IDisposable
     {
         using var first = GameProcess.Start(_dir);
         first.WaitForLine(RaylibHost.FirstFrameShownLine, GameWindow.Patience);
-        using var second = GameProcess.Start(_dir, "--exit-after-frames", "30");
+        using var second = GameProcess.Start(_dir);
+        second.WaitForLine("already running with this data folder", GameWindow.Patience);
+        // Its own window says so, in the three languages, until it closes.
+        second.WaitForLine(Whimsy.Desktop.Host.AlreadyRunningNotice.ShownLine, GameWindow.Patience);
+        Xdo.Key(Xdo.WindowOf(second.Id), "F12");
+        var shot = second.WaitForLine("Screenshot written to ", GameWindow.Patience);
+        var texts = File.ReadAllText(Path.ChangeExtension(shot[(shot.IndexOf("Screenshot written to ", StringComparison.Ordinal) + "Screenshot written to ".Length)..].Trim(), ".txt"));
+        Assert.Contains("Whimsy is already running with this data folder", texts);
+        Assert.Contains("游戏已经在运行", texts);
         Assert.Equal(4, second.WaitForExit(GameWindow.Patience));
-        Assert.Contains(second.Lines, l => l.Contains("already running with this data folder", StringComparison.Ordinal));
         first.WaitForLine("frames shown", GameWindow.Patience);
         Assert.DoesNotContain(first.Lines, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[EXC]", StringComparison.Ordinal));
     }
