@@ -22,7 +22,7 @@ public sealed class HotReload
     private SceneObject? _overlay;
 
     /// <summary>Watches for F5 in <paramref name="engine"/> from now on.</summary>
-    public static void Attach(GameEngine engine, ContentServices content) => _ = new HotReload(engine, content);
+    public static HotReload Attach(GameEngine engine, ContentServices content) => new(engine, content);
 
     private HotReload(GameEngine engine, ContentServices content)
     {
@@ -38,7 +38,18 @@ public sealed class HotReload
     public void Reload()
     {
         _content.Templates.Clear();
-        var (errors, files) = ContentLinter.Run(_content);
+        List<ContentException> errors;
+        int files;
+        try
+        {
+            (errors, files) = ContentLinter.Run(_content);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever stops the check is shown where the designer looks, not only in the log.
+            _engine.Log.LogException(e, "Content check");
+            (errors, files) = ([new ContentException("content", 0, $"could not be checked: {e.GetType().Name}: {e.Message}")], 0);
+        }
         _overlay?.Destroy();
         _overlay = null;
         if (errors.Count > 0)
@@ -50,6 +61,9 @@ public sealed class HotReload
         _engine.Log.Log($"Content reloaded ({files} files checked)");
         if (_engine.Scenes.ActiveSceneIndex >= 0) _engine.Scenes.LoadSceneAsync(_engine.Scenes.ActiveSceneIndex);
     }
+
+    /// <summary>The messages on screen after the last F5 that found mistakes; null when it found none.</summary>
+    public string? Shown => _overlay is { IsDestroyed: false } overlay ? overlay.Find("Messages")?.GetComponent<Text>()?.Content : null;
 
     private SceneObject ShowErrors(List<ContentException> errors)
     {

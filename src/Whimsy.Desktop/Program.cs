@@ -151,9 +151,18 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
     SynchronizationContext.SetSynchronizationContext(engine.MainThread);
     using var save = started.Save;
     using var registry = started.Services;
+    // A second game on a data folder in use says so in its own window, not only on the console.
+    if (started.Code == 4 && opened) Whimsy.Desktop.Host.AlreadyRunningNotice.Show(host, engine, contentRoot);
     if (started.Code != 0) return started.Code;
     if (!opened) return 1;
     if (started.Tour is { } tour) tour.Textures = () => host.Textures;
+    // A polite end from outside (a logout, a service manager) closes the game as its window's close button does:
+    // the window's place is kept and the services are shut down.
+    using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+    {
+        signal.Cancel = true;
+        engine.MainThread.Post(_ => engine.RequestQuit(), null);
+    });
     return host.Run(engine, new RaylibFrameHooks
     {
         AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,

@@ -83,7 +83,18 @@ public sealed class RaylibHost
             return false;
         }
         // raylib saves a picture of its own on F12 into the working folder; keep it with the game's screenshots.
-        if (_options.ScreenshotFolder is { } shots) Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
+        // A data folder that cannot be written (read-only, another user's, a file in the way) only costs the screenshots.
+        if (_options.ScreenshotFolder is { } shots)
+        {
+            try
+            {
+                Environment.CurrentDirectory = Directory.CreateDirectory(shots).FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning($"The screenshot folder {shots} cannot be made ({e.Message}); F12 will say so when pressed");
+            }
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the scene is drawn into a single-sample texture, so the flag only cost time.
         // A tool that plays faster than real time neither waits for the screen nor resizes.
@@ -211,10 +222,18 @@ public sealed class RaylibHost
             if (RL.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
             {
                 // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
-                var shot = Path.Combine(folder, $"whimsy-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
-                Directory.CreateDirectory(folder);
-                File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _shown.ShareableTexts);
-                WriteScreenshot(shot, renderer.Frame, log);
+                // A folder that cannot be written (read-only, full) costs this picture, never the game.
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    var shot = UnusedShotName(folder, DateTime.UtcNow);
+                    File.WriteAllLines(Path.ChangeExtension(shot, ".txt"), _shown.ShareableTexts);
+                    WriteScreenshot(shot, renderer.Frame, log);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.LogError($"Screenshot could not be written to {folder}: {e.Message}");
+                }
             }
 
             var last = _options.ExitAfterFrames is { } n && engine.Clock.FrameCount >= n;
@@ -395,10 +414,27 @@ public sealed class RaylibHost
         }
     }
 
+    // Two pictures in one millisecond (or a clock set back) get names of their own.
+    private static string UnusedShotName(string folder, DateTime now)
+    {
+        var stem = Path.Combine(folder, $"whimsy-{now:yyyyMMdd-HHmmss-fff}");
+        var shot = stem + ".png";
+        for (var n = 2; File.Exists(shot) || File.Exists(Path.ChangeExtension(shot, ".txt")); n++) shot = $"{stem}-{n}.png";
+        return shot;
+    }
+
     private static bool WriteScreenshot(string path, RenderTexture2D frame, Logging.EngineLog log)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError($"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         var image = RL.LoadImageFromTexture(frame.Texture);
         try
         {

@@ -78,7 +78,10 @@ public sealed class AssetStore
             try
             {
                 _rootPending = true;
-                value = _yaml.Deserialize(File.ReadAllText(full), typeof(object));
+                var text = ContentPaths.ReadText(path, full);
+                // The deserializer reads recursively: a file nested without end is refused first.
+                ContentYaml.CheckSyntax(path, text);
+                value = _yaml.Deserialize(text, typeof(object));
             }
             catch (YamlException e)
             {
@@ -132,6 +135,8 @@ public sealed class AssetStore
                 throw new YamlException(at, at, $"A {expectedType.Name} is written as a path.");
             }
             if (scalar.Value.Length == 0 || scalar.Value == "~" || scalar.Value == "null") return true;
+            if (!isAsset && !ContentPaths.IsInside(store._root, scalar.Value))
+                throw new YamlException(scalar.Start, scalar.End, $"{ContentYaml.Quoted(scalar.Value)} points outside the content folder; give a path inside it.");
             try
             {
                 value = isAsset ? store.Load(scalar.Value) : resolver!(scalar.Value);

@@ -25,18 +25,27 @@ public static class ContentLinter
             .Where(f => !f.StartsWith("packages/", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .ToList();
+        // A folder standing where a content file belongs (a level file replaced by one) is a mistake, not nothing.
+        foreach (var folder in Directory.EnumerateDirectories(services.ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(services.ContentRoot, folder).Replace('\\', '/');
+            if (!relative.StartsWith("packages/", StringComparison.Ordinal) && IsContentFile(relative))
+                errors.Add(new ContentException(relative, 0, "is a folder where a content file belongs."));
+        }
         var count = 0;
         foreach (var file in files)
         {
-            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            if (!IsContentFile(file)) continue;
+            count++;
+            // A file that cannot be read is one mistake among the others.
+            try
             {
-                count++;
-                CheckJson(services.ContentRoot, file, errors);
+                if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(services.ContentRoot, file, errors);
+                else CheckYaml(services, file, errors);
             }
-            else if (file.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                count++;
-                CheckYaml(services, file, errors);
+                errors.Add(new ContentException(file, 0, $"cannot be read ({e.Message})."));
             }
         }
         errors.AddRange(TextTables.CheckDuplicates(services.ContentRoot));
@@ -44,20 +53,15 @@ public static class ContentLinter
         return (unique, count);
     }
 
+    private static bool IsContentFile(string path)
+        => path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".yml", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The scene files of the build list, by build index.</summary>
     public static List<string> ReadBuildList(string contentRoot)
     {
         var path = Path.Combine(contentRoot, BuildList);
         if (!File.Exists(path)) throw new ContentException(BuildList, 0, "file not found; it lists the scenes by build index.");
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(File.ReadAllText(path)));
-        }
-        catch (YamlException e)
-        {
-            throw new ContentException(BuildList, (int)e.Start.Line, e.Message);
-        }
+        var stream = ContentYaml.Load(BuildList, ContentPaths.ReadText(BuildList, path));
         if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlSequenceNode list)
             throw new ContentException(BuildList, 1, "must be a list of scene files, index 0 first.");
         return list.Select(n => n is YamlScalarNode s ? s.Value ?? "" : throw new ContentException(BuildList, (int)n.Start.Line, "each entry is a scene file path")).ToList();
@@ -95,14 +99,14 @@ public static class ContentLinter
 
     private static bool IsDataAsset(string root, string file, List<ContentException> errors)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(new StringReader(File.ReadAllText(Path.Combine(root, file))));
+            stream = ContentYaml.Load(file, ContentPaths.ReadText(file, Path.Combine(root, file)));
         }
-        catch (YamlException e)
+        catch (ContentException e)
         {
-            errors.Add(new ContentException(file, (int)e.Start.Line, e.Message));
+            errors.Add(e);
             return false;
         }
         return stream.Documents.Count == 1 && !stream.Documents[0].RootNode.Tag.IsEmpty;
@@ -112,7 +116,11 @@ public static class ContentLinter
     {
         try
         {
-            using var _ = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, file)));
+            using var _ = JsonDocument.Parse(ContentPaths.ReadText(file, Path.Combine(root, file)));
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e);
         }
         catch (JsonException e)
         {

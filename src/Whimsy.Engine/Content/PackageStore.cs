@@ -8,7 +8,8 @@ namespace Whimsy.Engine.Content;
 /// <summary>
 /// Content packages (zips of content files with a name): the copies shipped in the content
 /// folder's packages/, versions cached in the data folder, and downloads. A download must match
-/// the SHA-256 its version entry announces and stay within a size and a time limit. Unpacking is
+/// the SHA-256 its version entry announces, when the entry carries one, and always stay within a
+/// size and a time limit and hold the files it is announced for. Unpacking is
 /// safe: no entry may leave its folder, links are refused, entry count and unpacked size are
 /// bounded, the package must hold the files it is announced for, and a bad package fails with a
 /// <see cref="ContentException"/> and leaves nothing behind.
@@ -80,18 +81,21 @@ public sealed partial class PackageStore
     /// <summary>
     /// Downloads <paramref name="url"/> (http or https) as <paramref name="version"/> of
     /// <paramref name="name"/>, refusing it when it is larger than <see cref="MaxDownloadBytes"/>,
-    /// takes longer than <see cref="DownloadTime"/> or does not have the SHA-256
-    /// <paramref name="sha256"/> (hex); unpacks it into the cache and returns it.
+    /// takes longer than <see cref="DownloadTime"/> or, when <paramref name="sha256"/> (hex) is
+    /// given, does not have that SHA-256; unpacks it into the cache and returns it. Without a
+    /// SHA-256 the package is taken on the size, time and content checks alone.
     /// </summary>
-    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, string sha256,
+    public async Task<ContentPackage> DownloadAsync(HttpClient http, Uri url, string name, string version, string? sha256,
         IReadOnlyCollection<string>? required = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(http);
         ArgumentNullException.ThrowIfNull(url);
         var label = $"package {CheckName(name)} {CheckName(version)}";
         if (!url.IsAbsoluteUri || url.Scheme is not ("http" or "https")) throw new ContentException(label, 0, $"{url} is not an http or https address.");
-        if (string.IsNullOrEmpty(sha256) || sha256.Length != 64 || !sha256.All(Uri.IsHexDigit))
-            throw new ContentException(label, 0, "its version entry has no SHA-256 to check the download against.");
+        var checkHash = !string.IsNullOrEmpty(sha256);
+        if (checkHash && (sha256!.Length != 64 || !sha256.All(Uri.IsHexDigit)))
+            throw new ContentException(label, 0, $"its version entry's SHA-256 \"{(sha256.Length <= 80 ? sha256 : sha256[..80] + "…")}\" is not 64 hex digits.");
+        if (!checkHash) _log.LogWarning($"The version entry of {label} has no SHA-256; the download is checked by its size, time and content only");
         Directory.CreateDirectory(_cache);
         var temp = Path.Combine(_cache, $".download-{Guid.NewGuid():N}.zip");
         using var limit = new CancellationTokenSource(DownloadTime, Clock);
@@ -119,7 +123,7 @@ public sealed partial class PackageStore
                     }
                 }
                 var got = Convert.ToHexStringLower(hash.GetHashAndReset());
-                if (!string.Equals(got, sha256, StringComparison.OrdinalIgnoreCase))
+                if (checkHash && !string.Equals(got, sha256, StringComparison.OrdinalIgnoreCase))
                     throw new ContentException(label, 0, $"does not have the announced SHA-256 (got {got}).");
             }
             return Unpack(name, version, temp, required);
@@ -132,6 +136,67 @@ public sealed partial class PackageStore
         {
             File.Delete(temp);
         }
+    }
+
+    /// <summary>The version <see cref="LoadShipped"/> gives the shipped copy of <paramref name="name"/>, or null when none is shipped.</summary>
+    public string? ShippedVersion(string name)
+    {
+        if (name is null || !SafeName().IsMatch(name)) return null;
+        var zip = Path.Combine(_shipped, name + ".zip");
+        return File.Exists(zip) ? "shipped-" + Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(zip)))[..16] : null;
+    }
+
+    /// <summary>
+    /// Removes from the cache what interrupted downloads and unpacks left behind, and every cached
+    /// version for which <paramref name="keep"/>(name, version) is false. Call it before any load
+    /// of this run has begun. Whatever cannot be removed stays and is logged; it never fails.
+    /// </summary>
+    public void Sweep(Func<string, string, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        if (!Directory.Exists(_cache)) return;
+        long freed = 0;
+        var removed = 0;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(_cache))
+            {
+                var name = Path.GetFileName(entry);
+                var leftover = name.StartsWith(".download-", StringComparison.Ordinal) || name.StartsWith(".staging-", StringComparison.Ordinal);
+                var at = name.IndexOf('@', StringComparison.Ordinal);
+                if (!leftover && (at <= 0 || keep(name[..at], name[(at + 1)..]))) continue;
+                try
+                {
+                    freed += Remove(entry);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.LogWarning($"The package cache's {name} could not be removed ({e.Message})");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning($"The package cache {_cache} could not be swept ({e.Message})");
+        }
+        if (removed > 0) _log.Log($"The package cache was swept: {removed} leftovers and old versions, {freed / (1024 * 1024)} MiB");
+    }
+
+    // Removes a file or a folder and returns the bytes it held; a link goes alone, never what it leads to.
+    private static long Remove(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || !Directory.Exists(path))
+        {
+            var bytes = info.LinkTarget is null && info.Exists ? info.Length : 0;
+            if (Directory.Exists(path)) Directory.Delete(path);
+            else File.Delete(path);
+            return bytes;
+        }
+        var held = new DirectoryInfo(path).EnumerateFiles("*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }).Sum(f => f.LinkTarget is null ? f.Length : 0);
+        Directory.Delete(path, recursive: true);
+        return held;
     }
 
     /// <summary>Unpacks the zip <paramref name="zipPath"/> as <paramref name="version"/> of <paramref name="name"/>; all or nothing; it must hold the files in <paramref name="required"/>.</summary>

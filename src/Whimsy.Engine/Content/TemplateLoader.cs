@@ -73,14 +73,14 @@ public sealed class TemplateLoader
         var before = errors.Count;
         try
         {
-            var stream = new YamlStream();
+            YamlStream stream;
             try
             {
-                stream.Load(new StringReader(File.ReadAllText(full)));
+                stream = ContentYaml.Load(path, ContentPaths.ReadText(path, full));
             }
-            catch (YamlException e)
+            catch (ContentException e)
             {
-                errors.Add(new ContentException(path, (int)e.Start.Line, e.Message));
+                errors.Add(e);
                 return [];
             }
             if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)

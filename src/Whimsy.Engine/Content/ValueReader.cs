@@ -202,6 +202,7 @@ internal sealed class ValueReader
 
     private string CheckFile(YamlNode node, string path)
     {
+        if (!ContentPaths.IsInside(_services.ContentRoot, path)) throw Error(node, $"{path}: points outside the content folder; give a path inside it, such as art/ui/button.svg");
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(_services.ContentRoot, path));
         if (!File.Exists(full)) throw Error(node, $"{path}: file not found");
         return path;

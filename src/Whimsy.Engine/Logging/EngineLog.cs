@@ -79,8 +79,25 @@ public sealed class EngineLog : IDisposable
         Write(LogLevel.Exception, message, exception.StackTrace ?? string.Empty, exception);
     }
 
-    /// <summary>Flushes and closes the sinks.</summary>
-    public void Dispose() => _logger.Dispose();
+    /// <summary>Flushes and closes the sinks; a flush that fails (a full disk) loses the last lines, never the exit.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _logger.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try
+            {
+                Console.Error.WriteLine($"The log's last lines could not be written: {e.Message}");
+            }
+            catch (IOException)
+            {
+                // No console either: nothing is left to tell.
+            }
+        }
+    }
 
     private void Write(LogLevel level, string message, string stackTrace, Exception? exception)
     {

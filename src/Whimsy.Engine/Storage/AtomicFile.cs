@@ -16,11 +16,16 @@ public static class AtomicFile
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Moves a file that cannot be read aside as "name.broken-yyyyMMdd-HHmmss" and returns the new path.</summary>
+    /// <summary>
+    /// Moves a file that cannot be read aside as "name.broken-yyyyMMdd-HHmmss" (with "-2", "-3"…
+    /// after it when one of that second is already there) and returns the new path.
+    /// </summary>
     public static string MoveAside(string path, DateTimeOffset now)
     {
-        var aside = $"{path}.broken-{now:yyyyMMdd-HHmmss}";
-        File.Move(path, aside, overwrite: true);
+        var stem = $"{path}.broken-{now:yyyyMMdd-HHmmss}";
+        var aside = stem;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
+        File.Move(path, aside, overwrite: false);
         return aside;
     }
 }

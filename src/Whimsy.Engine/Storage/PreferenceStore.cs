@@ -47,12 +47,18 @@ public sealed class PreferenceStore
     /// <summary>
     /// Opens the store "prefs.dat" in <paramref name="dataFolder"/>, sealed with the folder's
     /// secret (<see cref="PrivateFiles.Secret"/>) and <paramref name="deviceId"/>; a store sealed
-    /// with the device id alone is taken over.
+    /// with the device id alone is taken over. While the secret cannot be read, the store is kept in
+    /// memory and nothing is written over the file.
     /// </summary>
     public static PreferenceStore Open(string dataFolder, string deviceId, EngineLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(deviceId);
-        var secret = PrivateFiles.Secret(dataFolder);
+        if (PrivateFiles.Secret(dataFolder, out var problem) is not { } secret)
+        {
+            // Without the secret the file does not open; it stays as it is for a run that can read the secret.
+            log.LogError($"The data folder's secret cannot be read ({problem}); the preferences are kept as they are and this run keeps its values in memory");
+            return InMemory(log);
+        }
         return new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(secret + ":" + deviceId, "prefs"), log,
             older: new DeviceKeyProtector(deviceId, "prefs"));
     }

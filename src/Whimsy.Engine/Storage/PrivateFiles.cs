@@ -56,24 +56,25 @@ public static class PrivateFiles
 
     /// <summary>
     /// The random secret of <paramref name="dataFolder"/> (hex), made on first run and kept in a
-    /// user-only file. Where the file cannot be written, this run gets a secret of its own.
+    /// user-only file. A kept file that is not a secret (damaged, a pipe, a device) is replaced;
+    /// one that cannot be read (its permissions, an I/O error) is left as it is and null returned,
+    /// with the reason in <paramref name="problem"/>. Where the file cannot be written, this run
+    /// gets a secret of its own.
     /// </summary>
-    public static string Secret(string dataFolder)
+    public static string? Secret(string dataFolder, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
+        problem = null;
         var path = Path.Combine(dataFolder, SecretName);
         try
         {
-            if (File.Exists(path))
-            {
-                Restrict(path);
-                var kept = File.ReadAllText(path).Trim();
-                if (kept.Length == 64 && kept.All(Uri.IsHexDigit)) return kept;
-            }
+            if (ReadKept(path) is { } kept) return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable: a new secret stands in; values sealed with the old one will not open.
+            // Not damage: the secret may be fine under other permissions, so nothing is written over it.
+            problem = e.Message;
+            return null;
         }
         var made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         try
@@ -87,4 +88,23 @@ public static class PrivateFiles
         }
         return made;
     }
+
+    // The kept secret, or null when there is none or the file is not one. Only a regular file of a
+    // secret's size is opened: a pipe would wait for a writer for ever, a device never ends.
+    private static string? ReadKept(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+        if (!info.Exists || info.Length is < 64 or > MaxSecretFile) return null;
+        Restrict(path);
+        var buffer = new byte[MaxSecretFile + 1];
+        int length = 0, read;
+        using (var stream = new FileStream(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        var kept = Encoding.ASCII.GetString(buffer, 0, length).Trim();
+        return kept.Length == 64 && kept.All(Uri.IsHexDigit) ? kept : null;
+    }
+
+    // A secret is 64 hex digits; a file much larger is not one.
+    private const int MaxSecretFile = 4096;
 }

@@ -91,6 +91,7 @@ public sealed class SaveLibrary : IDisposable
             Fault("open");
             _db = Connect();
             Prepare(_db);
+            Adopt(_db);
         }
         catch (SaveInUseException)
         {
@@ -245,6 +246,7 @@ public sealed class SaveLibrary : IDisposable
             Fault("open");
             db = Connect();
             Prepare(db);
+            // Nothing is written before the file is known to be the game's: damage is moved aside as it was found.
             if (Damage(db, migrate: true) is { } found)
             {
                 problem = found;
@@ -252,6 +254,7 @@ public sealed class SaveLibrary : IDisposable
                 SqliteConnection.ClearAllPools();
                 return false;
             }
+            Adopt(db);
             _db = db;
             return true;
         }
@@ -279,6 +282,7 @@ public sealed class SaveLibrary : IDisposable
             var result = check.ExecuteScalar() as string;
             if (result != "ok") return $"integrity check: {result}";
         }
+        var hasTable = false;
         using (var schema = db.CreateCommand())
         {
             schema.CommandText = "SELECT type, name, sql FROM sqlite_master ORDER BY name";
@@ -293,8 +297,11 @@ public sealed class SaveLibrary : IDisposable
                     _ => false,
                 };
                 if (!ours) return $"the schema is not the game's ({type} {name})";
+                hasTable |= type == "table";
             }
         }
+        // An empty database is a fresh save.
+        if (!hasTable) return null;
         var unbound = new List<(string Key, byte[] Plain)>();
         using (var all = db.CreateCommand())
         {
@@ -324,7 +331,9 @@ public sealed class SaveLibrary : IDisposable
     {
         CryptographicException or InvalidCastException or FormatException => true,
         // SQLITE_CORRUPT, SQLITE_FORMAT, SQLITE_NOTADB: the bytes are not a database; I/O, full and read-only errors are not damage.
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 or 24 or 26,
+        // A header of a file format this SQLite does not know comes as a plain SQLITE_ERROR.
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 or 24 or 26
+            || (s.SqliteErrorCode == 1 && s.Message.Contains("unsupported file format", StringComparison.OrdinalIgnoreCase)),
         _ => false,
     };
 
@@ -360,6 +369,11 @@ public sealed class SaveLibrary : IDisposable
         using var db = new SqliteConnection(builder.ToString());
         db.Open();
         if (Damage(db, migrate: false) is { } problem) throw new InvalidDataException(problem);
+        using (var tables = db.CreateCommand())
+        {
+            tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'kv'";
+            if (Convert.ToInt64(tables.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return;
+        }
         using var all = db.CreateCommand();
         all.CommandText = "SELECT key, value FROM kv";
         using var reader = all.ExecuteReader();
@@ -386,9 +400,7 @@ public sealed class SaveLibrary : IDisposable
         // Exclusive locking before the first access keeps the WAL index in memory instead of a mapped -shm file.
         command.CommandText = $"""
             PRAGMA locking_mode=EXCLUSIVE;
-            PRAGMA journal_mode=WAL;
             PRAGMA synchronous={(_fullSync ? "FULL" : "NORMAL")};
-            CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value BLOB NOT NULL);
             """;
         command.ExecuteNonQuery();
         if (_maxBytes is { } max)
@@ -397,6 +409,17 @@ public sealed class SaveLibrary : IDisposable
             cap.CommandText = $"PRAGMA max_page_count = {Math.Max(1, max / 4096)}";
             cap.ExecuteNonQuery();
         }
+    }
+
+    // The first writes, once the file is known to be the game's or new: the journal and the table.
+    private static void Adopt(SqliteConnection db)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = """
+            PRAGMA journal_mode=WAL;
+            CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value BLOB NOT NULL);
+            """;
+        command.ExecuteNonQuery();
     }
 
     private string Stamp() => _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);

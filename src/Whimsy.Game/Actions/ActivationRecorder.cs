@@ -22,7 +22,7 @@ public class ActivationRecorder : BehaviourWithID
     [Inject] internal SaveHandler? _sh;
 
     /// <summary>Re-applies the saved state (or the default).</summary>
-    public virtual void CheckActivation() => Show(Store().GetValue(ID, DefaultActivation));
+    public virtual void CheckActivation() => Show(Store().GetValueOrDefault(ID, DefaultActivation));
 
     /// <summary>Saves <paramref name="active"/> (in memory until the next flush) and applies it.</summary>
     public virtual void SetActive(bool active)

@@ -82,8 +82,8 @@ public sealed class SoundManager : Component
     public void Undo()
     {
         var sh = Store();
-        BackgroundMusicVolume = sh.GetValue(sh.SystemTitles.BackgroundMusicVolumeTitle, 1f);
-        EffectSoundVolume = sh.GetValue(sh.SystemTitles.EffectSoundVolumeTitle, 1f);
+        BackgroundMusicVolume = sh.GetValueOrDefault(sh.SystemTitles.BackgroundMusicVolumeTitle, 1f);
+        EffectSoundVolume = sh.GetValueOrDefault(sh.SystemTitles.EffectSoundVolumeTitle, 1f);
     }
 
     /// <summary>Toggles each volume between 0 and 1 and saves them.</summary>

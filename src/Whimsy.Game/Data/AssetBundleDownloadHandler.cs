@@ -92,7 +92,11 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         var versions = bus.Receive<CommandHandler.CommandCompleteMessage>().Where(m => m.CommandTitle == InitAbVersionInfoTitle);
         _ready = store.Zip(versions, (a, b) => a).Take(1).Subscribe(_ =>
         {
-            LocalAbVersionoDic = _sh.GetValue(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
+            LocalAbVersionoDic = _sh.GetValueOrDefault(_settings.LoacalAbVersionRecorderTitle, new Dictionary<string, int>());
+            // Before any load of this run: downloads cut short and versions no longer in use go.
+            _packages.Sweep((name, version) => version.StartsWith("shipped-", StringComparison.Ordinal)
+                ? version == _packages.ShippedVersion(name)
+                : LocalAbVersionoDic.TryGetValue(name, out var recorded) && recorded.ToString(System.Globalization.CultureInfo.InvariantCulture) == version);
             bus.Publish(new CommandHandler.CommandCompleteMessage(InitTitle));
         });
         FetchVersions();
@@ -113,7 +117,12 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
         if (LocalAbVersionoDic.TryGetValue(info.AssetBundleName, out var recorded) && recorded == newer.AssetBundleVersion)
         {
             _engine.Log.Log("load from cache. Version: " + newer.AssetBundleVersion);
-            Load(info, () => Versioned(info, newer), "加载资源时出错。", null);
+            // A cached version that no longer loads is forgotten, so the next start offers the update again.
+            Load(info, () => Versioned(info, newer), "加载资源时出错。", null, () =>
+            {
+                LocalAbVersionoDic.Remove(info.AssetBundleName);
+                if (_settings.LoacalAbVersionRecorderTitle is { } title) _sh.SetValue(title, LocalAbVersionoDic, SaveImmediately: true);
+            });
             return;
         }
         MessageManager.Request(_engine.Bus, new MessageManager.TwoChoiceMessage("检测到更新，更新包大小" + newer.FileSize + "。",
@@ -192,15 +201,25 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
     private async Task<ContentPackage> Versioned(AssetBundleInfo info, AssetBundleVersionInfo.AssetBundleVersions entry)
     {
         var version = entry.AssetBundleVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_packages.LoadCached(info.AssetBundleName, version, info.Assets) is { } cached) return cached;
+        if (_packages.LoadCached(info.AssetBundleName, version, info.Assets) is { } cached) return Readable(info, cached);
         // Packages come over the web only: no file:, ftp: or data: address is followed.
         if (!Uri.TryCreate(entry.DownloadUrl, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
             throw new ContentException($"version file entry {info.AssetBundleName} {version}", 0, $"\"{entry.DownloadUrl}\" is not an http or https address.");
-        return await _packages.DownloadAsync(_http, url, info.AssetBundleName, version, entry.Sha256 ?? string.Empty, info.Assets).ConfigureAwait(false);
+        return Readable(info, await _packages.DownloadAsync(_http, url, info.AssetBundleName, version, entry.Sha256 ?? string.Empty, info.Assets).ConfigureAwait(false));
+    }
+
+    // A package with the right hash may still hold files the game cannot read (made by another
+    // tool, or hostile): its data files are read once here, so such a package is refused, not recorded.
+    private ContentPackage Readable(AssetBundleInfo info, ContentPackage package)
+    {
+        var store = new AssetStore(package.Folder, _engine.Sprites, typeof(AssetBundleDownloadHandler).Assembly);
+        foreach (var asset in info.Assets)
+            if (asset.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase)) store.Load(asset);
+        return package;
     }
 
     // Each load is a command on line −5, so loads run one at a time in the order asked.
-    private void Load(AssetBundleInfo info, Func<Task<ContentPackage>> load, string failure, Action? afterSuccess)
+    private void Load(AssetBundleInfo info, Func<Task<ContentPackage>> load, string failure, Action? afterSuccess, Action? afterFailure = null)
     {
         var command = Observable.Create<Unit>(observer =>
         {
@@ -225,6 +244,7 @@ public sealed class AssetBundleDownloadHandler : IInitializable, IDisposable
                     if (package is null)
                     {
                         _engine.Log.LogWarning($"Package {info.AssetBundleName} failed to load: {error?.Message}");
+                        afterFailure?.Invoke();
                         MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(failure, "确定", Quit, CommandHandler.ExecuteType.AddToQueue));
                         observer.OnCompleted(Result.Failure(error ?? new InvalidOperationException(failure)));
                         return;

@@ -61,13 +61,14 @@ public sealed class GameData
     /// <summary>Reads the stored record into this one and sets the language in force.</summary>
     public void ReadData()
     {
-        var stored = _sh?.GetValue(gameDataID, this) ?? this;
+        var stored = _sh?.GetValueOrDefault(gameDataID, this) ?? this;
         bPlayStartMovie = stored.bPlayStartMovie;
         unlockMaxLevelIndex = stored.unlockMaxLevelIndex;
         passMaxLevelIndex = stored.passMaxLevelIndex;
-        listItemInfoString = stored.listItemInfoString;
-        listEndingString = stored.listEndingString;
-        listUnlockedTips = stored.listUnlockedTips;
+        // A record written by hand or by another version may lack a list.
+        listItemInfoString = stored.listItemInfoString ?? new();
+        listEndingString = stored.listEndingString ?? new();
+        listUnlockedTips = stored.listUnlockedTips ?? new();
         curLanguage = stored.curLanguage;
         if (_language is not null) _language.CurrentLanguage = curLanguage;
     }

@@ -63,10 +63,11 @@ public sealed class PlayerManager : IInitializable, IDisposable
     public GameData gameData { get; private set; } = new(null, null);
 
     /// <summary>The saved current level number (1 when none).</summary>
-    public int CurrentLevel => _sh.GetValue(_settings.CurrentLevelID, 1);
+    /// <remarks>A saved number that names no level (another version's, or written by hand) gives 1.</remarks>
+    public int CurrentLevel => _sh.GetValueOrDefault(_settings.CurrentLevelID, 1) is var level && level >= 1 && level <= Math.Max(1, _settings.DefaultSceneIdList.Count) ? level : 1;
 
     /// <summary>The saved scene last entered, else the default scene of the current level.</summary>
-    public string CurrentSceneID => _sh.GetValue(_settings.CurrentSceneID, _settings.DefaultSceneIdList[CurrentLevel - 1]);
+    public string CurrentSceneID => _sh.GetValueOrDefault(_settings.CurrentSceneID, _settings.DefaultSceneIdList[CurrentLevel - 1]);
 
     /// <inheritdoc />
     public void Initialize()

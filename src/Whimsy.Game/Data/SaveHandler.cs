@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using R3;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Routines;
@@ -45,6 +46,9 @@ public sealed class SaveHandler : IInitializable
     /// <summary>Text-table key of the notice that the save folder cannot be written (the reason follows it).</summary>
     public const string CannotWriteKey = "存档目录无法写入";
 
+    /// <summary>Text-table key of the notice that the save file was damaged and moved aside (its new name follows it).</summary>
+    public const string DamagedKey = "存档已损坏";
+
     /// <summary>The error of temp-data use while no slot is loaded.</summary>
     public const string NoSlotLoaded = "并未加载临时数据的SQL";
 
@@ -55,9 +59,10 @@ public sealed class SaveHandler : IInitializable
     private readonly EngineLog _log;
     private readonly Whimsy.Engine.Scene.SingletonRegistry _references;
     private readonly Whimsy.Engine.GameEngine _engine;
+    private readonly HashSet<string> _unreadLogged = new(StringComparer.Ordinal);
     private bool _ready;
-    private string? _untold;
-    private bool _told;
+    private readonly List<(string Key, string Fallback, string Detail)> _untold = new();
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
     /// <summary>A store over <paramref name="library"/> in <paramref name="engine"/>, its tables absent until initialised.</summary>
     public SaveHandler(Settings settings, SystemSQLTitles systemTitles, CommandHandler ch, SaveLibrary library, Whimsy.Engine.GameEngine engine)
@@ -100,7 +105,8 @@ public sealed class SaveHandler : IInitializable
                 if (r.IsSuccess) _references.Set(this);
                 // The dialogs of the start screen are up from here on.
                 _ready = true;
-                if (_untold is { } reason) Tell(reason);
+                foreach (var (key, fallback, detail) in _untold) Tell(key, fallback, detail);
+                _untold.Clear();
             });
         _ch.ExecuteCommand(command, CommandHandler.ExecuteType.AddToQueue, InitTitle, 0);
     }
@@ -111,7 +117,7 @@ public sealed class SaveHandler : IInitializable
         if (CurrentTempSlotId == SlotId) yield break;
         TempDataDic?.Clear();
         CurrentTempSlotId = SlotId;
-        TempDataDic = ReadTable<Dictionary<int, Dictionary<string, string>>>(SlotKey(SlotId)) ?? new();
+        TempDataDic = ReadSlotTable(SlotKey(SlotId));
         var slots = Slots();
         if (slots.Add(SlotId)) SetSystemData(SystemTitles.ExistTempDataSlotsTitle!.ID, slots, SaveImmediately: true);
         yield break;
@@ -122,6 +128,30 @@ public sealed class SaveHandler : IInitializable
     {
         if (id is null) return defaultValue;
         return id.IsSystemData ? GetSystemData(id.ID, defaultValue) : GetTempData(id.ID, defaultValue, id.GroupID);
+    }
+
+    /// <summary>
+    /// The value under <paramref name="id"/> as <see cref="GetValue{T}"/> reads it, for the readers at
+    /// start and on entering a level: a stored text that does not read as <typeparamref name="T"/>
+    /// (written by another version of the game, or by hand) gives what of it fits — the members of
+    /// a record or the entries of a collection that read — or else <paramref name="defaultValue"/>,
+    /// and says so in the log once per key. The stored text stays as it is until the value is set.
+    /// </summary>
+    public T GetValueOrDefault<T>(SQLIdHolder? id, T defaultValue)
+    {
+        if (id is null) return defaultValue;
+        string? text;
+        if (id.IsSystemData)
+        {
+            var table = SystemDataDic ?? throw new InvalidOperationException("The save store is not initialised.");
+            if (!table.TryGetValue(id.ID, out text)) return defaultValue;
+        }
+        else
+        {
+            RequireSlot();
+            if (!TempDataDic!.TryGetValue(id.GroupID, out var group) || !group.TryGetValue(id.ID, out text)) return defaultValue;
+        }
+        return ReadOrDefault(id.ID, text, defaultValue);
     }
 
     /// <summary>Writes <paramref name="value"/> under <paramref name="id"/>; to the file at once only when <paramref name="SaveImmediately"/>.</summary>
@@ -214,9 +244,10 @@ public sealed class SaveHandler : IInitializable
     private IEnumerator LoadSystem()
     {
         _library.Open();
-        if (_library.Unavailable is { } reason) Tell(reason);
-        SystemDataDic = ReadTable<Dictionary<string, string>>(_settings.SystemDataTableName) ?? new();
-        ExistTempDataSlotSet = GetSystemData(SystemTitles.ExistTempDataSlotsTitle!.ID, new HashSet<int>());
+        if (_library.MovedAside is { } aside) Tell(DamagedKey, "存档文件已损坏，已另存后重新开始：", Path.GetFileName(aside));
+        if (_library.Unavailable is { } reason) TellCannotWrite(reason);
+        SystemDataDic = ReadSystemTable(_settings.SystemDataTableName);
+        ExistTempDataSlotSet = GetValueOrDefault(new SQLIdHolder { ID = SystemTitles.ExistTempDataSlotsTitle!.ID, IsSystemData = true }, new HashSet<int>());
         yield break;
     }
 
@@ -260,11 +291,116 @@ public sealed class SaveHandler : IInitializable
 
     private void SaveSystem() => SaveTable(_settings.SystemDataTableName, SystemDataDic ?? throw new InvalidOperationException("The save store is not initialised."));
 
-    private T? ReadTable<T>(string key) where T : class
+    // A table is read for what of it fits: members that are not JSON text are kept as their JSON
+    // text, and what cannot be a table at all starts empty; either way the log says so.
+    private Dictionary<string, string> ReadSystemTable(string key)
+        => ReadTable(key, root => Members(key, root), new Dictionary<string, string>());
+
+    private Dictionary<int, Dictionary<string, string>> ReadSlotTable(string key) => ReadTable(key, root =>
+    {
+        var table = new Dictionary<int, Dictionary<string, string>>();
+        foreach (var group in root.Properties())
+        {
+            if (int.TryParse(group.Name, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number) && group.Value is JObject members)
+                table[number] = Members(key, members);
+            else
+                _log.LogWarning($"The saved table {key} has a group \"{Shown(group.Name)}\" that is not a numbered table of values; it is left out");
+        }
+        return table;
+    }, new Dictionary<int, Dictionary<string, string>>());
+
+    private T ReadTable<T>(string key, Func<JObject, T> read, T empty)
     {
         var text = _library.Read(key);
-        return text is null ? null : JsonConvert.DeserializeObject<T>(text);
+        if (text is null) return empty;
+        JToken? root;
+        try
+        {
+            root = ParseJson(text);
+        }
+        catch (JsonException e)
+        {
+            _log.LogError($"The saved table {key} is not JSON ({e.Message}); it starts empty and the other tables are kept");
+            return empty;
+        }
+        if (root is JObject members) return read(members);
+        _log.LogError($"The saved table {key} holds {root.Type} instead of a table; it starts empty and the other tables are kept");
+        return empty;
     }
+
+    private Dictionary<string, string> Members(string key, JObject root)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var kept = 0;
+        foreach (var member in root.Properties())
+        {
+            if (member.Value is JValue { Type: JTokenType.String, Value: string text }) table[member.Name] = text;
+            else
+            {
+                table[member.Name] = member.Value.ToString(Formatting.None);
+                kept++;
+            }
+        }
+        if (kept > 0) _log.LogWarning($"The saved table {key} holds {kept} values that are not JSON text; they are read as their JSON");
+        return table;
+    }
+
+    private T ReadOrDefault<T>(string key, string text, T defaultValue)
+    {
+        string problem;
+        try
+        {
+            var value = JsonConvert.DeserializeObject<T>(text);
+            if (value is not null || defaultValue is null) return value!;
+            problem = "it is null";
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            problem = e.Message;
+        }
+        // A record or a collection keeps the members and entries that read.
+        var errors = new List<string>();
+        T? partial = default;
+        var whole = false;
+        try
+        {
+            if (ParseJson(text) is JContainer container)
+            {
+                var reader = JsonSerializer.Create(new JsonSerializerSettings
+                {
+                    Error = (_, e) =>
+                    {
+                        errors.Add(e.ErrorContext.Error.Message);
+                        e.ErrorContext.Handled = true;
+                    },
+                });
+                partial = container.ToObject<T>(reader);
+                whole = partial is not null;
+            }
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            whole = false;
+        }
+        if (_unreadLogged.Add(key))
+            _log.LogWarning($"The saved value {key} does not read as {typeof(T).Name} ({Shown(problem)}); "
+                + (whole ? "the parts that read are used" : "its default is used") + "; the stored text is kept until the value is set");
+        return whole ? partial! : defaultValue;
+    }
+
+    // Texts are kept as they were written: a string that looks like a date stays a string.
+    private static JToken ParseJson(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var root = JToken.Load(reader);
+        if (reader.Read()) throw new JsonReaderException($"Text follows the JSON at {reader.Path}");
+        return root;
+    }
+
+    private static bool IsUnreadable(Exception e) => e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
+
+    // Keys and messages from a file may be anything; the log gets a short piece.
+    private static string Shown(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     // A failed write keeps the tables in memory; the next flush writes them whole again.
     private void SaveTable(string key, object table) => Guard(() => _library.Write(key, JsonConvert.SerializeObject(table)), $"saving {key}");
@@ -278,23 +414,26 @@ public sealed class SaveHandler : IInitializable
         catch (SaveWriteException e)
         {
             _log.LogError($"The save file could not be written ({what}): {e.Message}; the game keeps the values and writes them again at the next save");
-            Tell(e.InnerException?.Message ?? e.Message);
+            TellCannotWrite(e.InnerException?.Message ?? e.Message);
         }
     }
 
-    // The player hears once per run that the save folder cannot be written, in a dialog that only closes.
-    private void Tell(string reason)
+    private void TellCannotWrite(string reason) => Tell(CannotWriteKey, "存档目录无法写入：", reason);
+
+    // The player hears each notice once per run, in a dialog that only closes; notices of the start
+    // wait until the dialogs of the start screen are up.
+    private void Tell(string key, string fallback, string detail)
     {
-        if (_told) return;
+        if (_told.Contains(key)) return;
         if (!_ready)
         {
-            _untold ??= reason;
+            if (!_untold.Exists(u => u.Key == key)) _untold.Add((key, fallback, detail));
             return;
         }
-        _told = true;
+        _told.Add(key);
         var texts = Whimsy.Game.Items.MultiLanguageDataMgr.For(_engine);
-        string Text(string key, string fallback) => texts?.Has(key) == true ? texts.GetString(key) : fallback;
-        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(Text(CannotWriteKey, "存档目录无法写入：") + reason,
+        string Text(string k, string f) => texts?.Has(k) == true ? texts.GetString(k) : f;
+        MessageManager.Request(_engine.Bus, new MessageManager.OneChoiceMessage(Text(key, fallback) + detail,
             Text("确定", "确定"), null, CommandHandler.ExecuteType.AddToQueue));
     }
 }

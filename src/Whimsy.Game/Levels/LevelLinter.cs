@@ -393,11 +393,10 @@ public static partial class LevelLinter
     {
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
+            var stream = ContentYaml.Load(file, ContentPaths.ReadText(file, file));
             return stream.Documents.Count == 1 ? stream.Documents[0].RootNode : null;
         }
-        catch (Exception e) when (e is YamlDotNet.Core.YamlException or IOException)
+        catch (Exception e) when (e is ContentException or IOException)
         {
             return null;
         }

@@ -22,7 +22,7 @@ public class Checkpoint : Condition
     public HashSet<int>? checkSet;
 
     /// <summary>The checked keys, read from the save store on first use.</summary>
-    public HashSet<int> CheckedSet => checkSet ??= Store().GetValue(ID, new HashSet<int>());
+    public HashSet<int> CheckedSet => checkSet ??= Store().GetValueOrDefault(ID, new HashSet<int>());
 
     /// <summary>How many keys are checked.</summary>
     public int CurrentCheckCount => CheckedSet.Count;

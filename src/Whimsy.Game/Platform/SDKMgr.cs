@@ -185,8 +185,9 @@ public sealed class SDKMgr : MonoSingleton<SDKMgr>
         {
             data = JsonSerializer.Deserialize<MesData>(json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // A lone surrogate in the host's text cannot be read as JSON either.
             Engine.Log.LogError($"Advertisement event is not an event object: {e.Message}");
             return;
         }

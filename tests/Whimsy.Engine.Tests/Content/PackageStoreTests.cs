@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Whimsy.Engine.Content;
+using Whimsy.Engine.Logging;
 using Whimsy.Testing;
 
 namespace Whimsy.Engine.Tests.Content;
@@ -62,7 +63,7 @@ public sealed class PackageStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(_root, "data", "packages")));
     }
 
-    public static TheoryData<string> Refusals => new() { "another hash", "no hash", "larger than the download cap", "slower than the time limit", "without its announced file", "an ftp address" };
+    public static TheoryData<string> Refusals => new() { "another hash", "a hash that is not hex", "larger than the download cap", "slower than the time limit", "without its announced file", "an ftp address" };
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -85,7 +86,7 @@ public sealed class PackageStoreTests : IDisposable
             DownloadTime = TimeSpan.FromSeconds(2),
         };
         var url = new Uri(refusal == "an ftp address" ? "ftp://127.0.0.1/settings.zip" : server.Url + "settings.zip");
-        var expected = refusal switch { "another hash" => new string('0', 64), "no hash" => "", _ => sha };
+        var expected = refusal switch { "another hash" => new string('0', 64), "a hash that is not hex" => "xyz", _ => sha };
         string[] required = refusal == "without its announced file" ? ["NumericalSettings.yaml"] : ["numbers.json"];
 
         var e = await Assert.ThrowsAsync<ContentException>(() => store.DownloadAsync(http, url, "settings", "9", expected, required));
@@ -97,12 +98,41 @@ public sealed class PackageStoreTests : IDisposable
         Assert.Contains(refusal switch
         {
             "another hash" => "SHA-256",
-            "no hash" => "SHA-256",
+            "a hash that is not hex" => "SHA-256",
             "larger than the download cap" => "larger than",
             "slower than the time limit" => "within 2 seconds",
             "without its announced file" => "does not hold NumericalSettings.yaml",
             _ => "not an http",
         }, e.Message);
+    }
+
+    // A version entry in the documented format carries no SHA-256: its package is taken on the
+    // size, time and content checks, which still refuse what is too large or lacks its file.
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("larger than the download cap", "larger than")]
+    [InlineData("without its announced file", "does not hold NumericalSettings.yaml")]
+    public async Task A_download_whose_entry_has_no_hash_is_checked_by_size_time_and_content(string? refusal, string reason)
+    {
+        var zip = File.ReadAllBytes(Zip("remote.zip", ("numbers.json", "[3]"), ("padding.txt", string.Concat(Enumerable.Range(0, 400).Select(_ => Guid.NewGuid().ToString("N"))))));
+        using var server = new LocalHttpServer(async c => await c.Response.OutputStream.WriteAsync(zip));
+        using var http = new HttpClient();
+        var store = new PackageStore(Path.Combine(_root, "content"), Path.Combine(_root, "data"), _h.Log)
+        {
+            MaxDownloadBytes = refusal == "larger than the download cap" ? 1000 : 1 << 20,
+        };
+        string[] required = refusal == "without its announced file" ? ["NumericalSettings.yaml"] : ["numbers.json"];
+        var download = store.DownloadAsync(http, new Uri(server.Url + "settings.zip"), "settings", "9", sha256: null, required);
+
+        if (refusal is null)
+        {
+            Assert.Equal("[3]", File.ReadAllText((await download).FileOf("numbers.json")!));
+            Assert.Contains(_h.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("has no SHA-256", StringComparison.Ordinal));
+            return;
+        }
+        var e = await Assert.ThrowsAsync<ContentException>(() => download);
+        Assert.Contains(reason, e.Message);
+        Assert.Null(store.LoadCached("settings", "9"));
     }
 
     [Fact]

@@ -50,6 +50,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_files_moved_aside_in_one_second_are_both_kept()
+    {
+        var path = Path.Combine(_folder, "prefs.dat");
+        for (var device = 1; device <= 3; device++)
+        {
+            // The same clock second each time; each new device finds the last one's file unreadable.
+            var prefs = new PreferenceStore(path, new DeviceKeyProtector($"device-{device}", "prefs"), _h.Log, _h.Time);
+            prefs.SetString("k", $"written by {device}");
+        }
+        var aside = Directory.GetFiles(_folder, "prefs.dat.broken-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, aside.Length);
+        Assert.Equal([aside[0] + "-2"], aside[1..]);
+    }
+
+    [Fact]
     public void Device_identifier_is_stable_hashes_the_os_id_and_is_generated_once_without_one()
     {
         var fromOs = DeviceIdentity.Resolve(_folder, () => "abc\n");
@@ -115,5 +130,62 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(1, prefs.GetInt("isFinish_Verifieg"));
         Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("Preferences could not be written", StringComparison.Ordinal));
+    }
+
+    // What may stand where the data folder's secret belongs. One that cannot be read is trouble and
+    // is left alone with the preferences; one that is no secret is replaced, without waiting on a
+    // pipe or reading a device without end. Unreadable for root too: a write-only kernel file
+    // refuses every reader; for another user a file of mode 000 does the same.
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("a named pipe")]
+    [InlineData("a link to an endless device")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_secret_that_cannot_be_read_is_kept_with_the_preferences_and_one_that_is_no_secret_is_replaced(string kind)
+    {
+        var secretPath = Path.Combine(_folder, "secret.key");
+        var prefsPath = Path.Combine(_folder, "prefs.dat");
+        PreferenceStore.Open(_folder, "device-1", _h.Log).SetInt("isFinish_Verifieg", 1);
+        var prefsBefore = File.ReadAllBytes(prefsPath);
+        File.Delete(secretPath);
+        switch (kind)
+        {
+            case "unreadable" when Environment.UserName == "root":
+                File.CreateSymbolicLink(secretPath, Directory.GetDirectories("/sys/bus").Select(bus => Path.Combine(bus, "uevent")).First(File.Exists));
+                break;
+            case "unreadable":
+                File.WriteAllText(secretPath, new string('a', 64));
+                File.SetUnixFileMode(secretPath, UnixFileMode.None);
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", secretPath)!) await mkfifo.WaitForExitAsync();
+                break;
+            default:
+                File.CreateSymbolicLink(secretPath, "/dev/zero");
+                break;
+        }
+
+        // A start that hangs fails here with a time-out.
+        var prefs = await Task.Run(() => PreferenceStore.Open(_folder, "device-1", _h.Log)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        if (kind == "unreadable")
+        {
+            Assert.Equal(0, prefs.GetInt("isFinish_Verifieg"));
+            prefs.SetInt("isFinish_Verifieg", 1);
+            Assert.Equal(prefsBefore, File.ReadAllBytes(prefsPath));
+            Assert.Empty(Directory.GetFiles(_folder, "prefs.dat.broken-*"));
+            Assert.Contains(_h.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("The data folder's secret cannot be read", StringComparison.Ordinal));
+            Assert.True(new FileInfo(secretPath).LinkTarget is not null || File.GetUnixFileMode(secretPath) == UnixFileMode.None);
+        }
+        else
+        {
+            // Not a secret: a new one is made, and the preferences sealed with the lost one start over.
+            var made = File.ReadAllText(secretPath);
+            Assert.Equal(64, made.Length);
+            Assert.Null(new FileInfo(secretPath).LinkTarget);
+            Assert.Single(Directory.GetFiles(_folder, "prefs.dat.broken-*"));
+            prefs.SetInt("isFinish_Verifieg", 1);
+            Assert.Equal(1, PreferenceStore.Open(_folder, "device-1", _h.Log).GetInt("isFinish_Verifieg"));
+        }
     }
 }

@@ -58,6 +58,7 @@ public sealed class SaveLibraryTests : IDisposable
     {
         "truncated", "random bytes", "flipped bit", "other device", "directory",
         "values swapped between rows", "kv without its primary key, a NULL value", "a trigger on kv", "a text value", "a table of another program",
+        "a header of a newer file format", "another program's database without kv",
     };
 
     [Theory]
@@ -113,6 +114,18 @@ public sealed class SaveLibraryTests : IDisposable
                 break;
             case "a table of another program":
                 Raw("CREATE TABLE notes(x)");
+                break;
+            case "a header of a newer file format":
+                using (var file = File.OpenWrite(FilePath))
+                {
+                    // The schema format number, big-endian at offset 44: 1 to 4 are known.
+                    file.Position = 47;
+                    file.WriteByte(5);
+                }
+                break;
+            case "another program's database without kv":
+                File.Delete(FilePath);
+                Raw("CREATE TABLE notes(x); INSERT INTO notes VALUES('theirs')");
                 break;
         }
         var damagedBytes = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;

@@ -18,17 +18,12 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
     private readonly AssetBundleInfo _info = new() { AssetBundleName = "NumericalSettings", AssetBundleLocalVersion = 1 };
     private string _versionFile = "{\"MinAppVersion\":1,\"VersionList\":[]}";
     private int _status = 200;
-    private readonly byte[] _zip;
+    private byte[] _zip;
     private readonly LocalHttpServer _server;
 
     public AssetBundleDownloadHandlerTests()
     {
-        using (var memory = new MemoryStream())
-        {
-            using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
-            using (var w = new StreamWriter(zip.CreateEntry("NumericalSettings.yaml").Open())) w.Write("--- !NumericalSettings {}\n");
-            _zip = memory.ToArray();
-        }
+        _zip = Package("--- !NumericalSettings {}\n");
         _server = new LocalHttpServer(async c =>
         {
             if (c.Request.Url!.AbsolutePath == "/versions.json")
@@ -45,6 +40,14 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         {
             if (ReferenceEquals(c.bundleInfo, _info)) _loads.Add(c);
         });
+    }
+
+    private static byte[] Package(string settings)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        using (var w = new StreamWriter(zip.CreateEntry("NumericalSettings.yaml").Open())) w.Write(settings);
+        return memory.ToArray();
     }
 
     public void Dispose()
@@ -116,6 +119,56 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         Run(() => _loads.Count == 2);
         Assert.Empty(_dialogs);
         Assert.Contains(_f.H.Logs, l => l.Message == "load from cache. Version: 3");
+    }
+
+    [Fact]
+    public void At_start_downloads_cut_short_and_versions_no_longer_used_are_swept_and_the_ones_in_use_kept()
+    {
+        var cache = Path.Combine(_data, "packages");
+        var shipped = new PackageStore(RepoPaths.Content, _data, _f.H.Log).ShippedVersion("NumericalSettings")!;
+        var outside = Directory.CreateDirectory(Path.Combine(_data, "outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "kept.txt"), "not the cache's");
+        foreach (var folder in new[] { ".staging-1f", "NumericalSettings@2", "NumericalSettings@3", "NumericalSettings@shipped-0000000000000000", $"NumericalSettings@{shipped}", "NumericalSettings@4" })
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(cache, folder)).FullName, "NumericalSettings.yaml"), "--- !NumericalSettings {}\n");
+        File.WriteAllBytes(Path.Combine(cache, ".download-2e.zip"), new byte[4096]);
+        Directory.CreateSymbolicLink(Path.Combine(cache, "Other@1"), outside);
+        _f.Save.SetValue(new SQLIdHolder { ID = "ab-versions", IsSystemData = true }, new Dictionary<string, int> { ["NumericalSettings"] = 3 }, SaveImmediately: true);
+
+        Start();
+
+        Assert.Equal(["NumericalSettings@3", $"NumericalSettings@{shipped}"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(Path.Combine(outside, "kept.txt")));
+        Assert.Contains(_f.H.Logs, l => l.Message.StartsWith("The package cache was swept: 6 ", StringComparison.Ordinal));
+    }
+
+    // The hash is right, the zip unpacks and holds its file, but the game cannot read the file: the
+    // player hears of it, nothing is recorded, and a cached copy that no longer reads is forgotten.
+    [Theory]
+    [InlineData("downloaded", "更新时出错。")]
+    [InlineData("cached", "加载资源时出错。")]
+    public void A_package_whose_data_cannot_be_read_is_refused_said_and_not_kept_as_the_version_in_use(string where, string told)
+    {
+        const string hostile = "--- !NumericalSettings { NoSuchField: 1 }\n";
+        var versions = new SQLIdHolder { ID = "ab-versions", IsSystemData = true };
+        _zip = Package(hostile);
+        _versionFile = $"{{\"MinAppVersion\":1,\"VersionList\":[{Entry(3)}]}}";
+        if (where == "cached")
+        {
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(_data, "packages", "NumericalSettings@3")).FullName, "NumericalSettings.yaml"), hostile);
+            _f.Save.SetValue(versions, new Dictionary<string, int> { ["NumericalSettings"] = 3 }, SaveImmediately: true);
+        }
+        var info = new AssetBundleInfo { AssetBundleName = "NumericalSettings", AssetBundleLocalVersion = 1, Assets = ["NumericalSettings.yaml"] };
+        var loaded = 0;
+        using var watch = _f.H.Engine.Bus.Subscribe<LoadBundleCallback>(c => loaded += ReferenceEquals(c.bundleInfo, info) ? 1 : 0);
+        var handler = Start();
+
+        handler.LoadAssetBundle(info);
+        if (where == "downloaded") Assert.IsType<MessageManager.TwoChoiceMessage>(Assert.Single(_dialogs)).ChoiceBAction!();
+        Run(() => _dialogs.OfType<MessageManager.OneChoiceMessage>().Any());
+
+        Assert.Equal(told, _dialogs.OfType<MessageManager.OneChoiceMessage>().Single().Message);
+        Assert.Equal(0, loaded);
+        Assert.False(_f.Save.GetValue(versions, new Dictionary<string, int>()).ContainsKey("NumericalSettings"));
     }
 
     [Theory]

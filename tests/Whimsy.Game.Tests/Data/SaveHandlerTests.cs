@@ -214,6 +214,86 @@ public sealed class SaveHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_file_is_moved_aside_and_the_player_is_told_once_after_start_up()
+    {
+        _sh.SetValue(Id("progress", system: true), 7, SaveImmediately: true);
+        _library.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.WriteAllBytes(Path.Combine(_folder, "save.db"), Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        var told = new List<string>();
+        using var dialogs = _h.Engine.Bus.Subscribe<MessageManager.IMessage>(m =>
+        {
+            if (m is MessageManager.OneChoiceMessage one) told.Add(one.Message);
+        });
+
+        var sh = Restart();
+        _h.Step(2);
+
+        Assert.Equal(0, sh.GetValue(Id("progress", system: true), 0));
+        var notice = Assert.Single(told);
+        Assert.Equal("存档文件已损坏，已另存后重新开始：" + Path.GetFileName(_library.MovedAside), notice);
+        Assert.True(File.Exists(_library.MovedAside));
+    }
+
+    // Sealed values that open under this device's key but are not what this version wrote: another
+    // version's tables, or a file forged with the key that the machine id gives.
+    public static TheoryData<string> WrongShapes => new()
+    {
+        "system table not JSON", "system table an array", "system table null", "slot set a string", "value of another type",
+        "value JSON null", "record with one wrong member", "slot table with a group not numbered", "slot table a number",
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void A_sealed_value_of_the_wrong_shape_falls_back_to_its_default_logs_it_and_keeps_the_rest(string shape)
+    {
+        const string goodSystem = "{\"Slots\":\"[0]\",\"level\":\"4\",\"when\":\"\\\"2024-01-01T00:00:00\\\"\"}";
+        const string goodSlot = "{\"3\":{\"door\":\"true\"}}";
+        var (system, slot) = shape switch
+        {
+            "system table not JSON" => ("{\"Slots\":", goodSlot),
+            "system table an array" => ("[1,2,3]", goodSlot),
+            "system table null" => ("null", goodSlot),
+            "slot set a string" => ("{\"Slots\":\"\\\"zero\\\"\",\"level\":\"4\",\"when\":\"\\\"2024-01-01T00:00:00\\\"\"}", goodSlot),
+            "value of another type" => ("{\"Slots\":\"[0]\",\"level\":\"\\\"four\\\"\",\"when\":\"\\\"2024-01-01T00:00:00\\\"\"}", goodSlot),
+            "value JSON null" => ("{\"Slots\":\"[0]\",\"level\":\"4\",\"when\":\"null\"}", goodSlot),
+            "record with one wrong member" => ("{\"Slots\":\"[0]\",\"level\":\"4\",\"when\":\"\\\"2024-01-01T00:00:00\\\"\",\"progress\":\"{\\\"unlockMaxLevelIndex\\\":\\\"many\\\",\\\"passMaxLevelIndex\\\":6,\\\"listItemInfoString\\\":null}\"}", goodSlot),
+            "slot table with a group not numbered" => (goodSystem, "{\"three\":{\"door\":\"false\"},\"3\":{\"door\":\"true\"}}"),
+            _ => (goodSystem, "12"),
+        };
+        _library.Write("SystemData", system);
+        _library.Write("TempData_0", slot);
+
+        var sh = Restart();
+
+        Assert.Empty(_h.Exceptions);
+        Assert.Equal(0, sh.CurrentTempSlotId);
+        Assert.Contains(0, sh.ExistTempDataSlotSet!);
+        var systemKept = !shape.StartsWith("system table", StringComparison.Ordinal);
+        // What fits is kept: the other values of the table, the other table, a text that looks like a date.
+        Assert.Equal(shape == "value of another type" ? 1 : systemKept ? 4 : 1, sh.GetValueOrDefault(Id("level", system: true), 1));
+        Assert.Equal(shape == "value JSON null" || !systemKept ? "none" : "2024-01-01T00:00:00", sh.GetValueOrDefault(Id("when", system: true), "none"));
+        Assert.Equal(shape != "slot table a number", sh.GetValueOrDefault(Id("door", group: 3), false));
+        if (shape == "value of another type")
+        {
+            // The stored text stays, and the plain read still tells its caller.
+            Assert.Equal("\"four\"", sh.SystemDataDic!["level"]);
+            Assert.ThrowsAny<JsonException>(() => sh.GetValue(Id("level", system: true), 1));
+        }
+        if (shape == "record with one wrong member")
+        {
+            var progress = new GameData(Id("progress", system: true), sh);
+            progress.ReadData();
+            Assert.Equal(6, progress.passMaxLevelIndex);
+            Assert.Equal(0, progress.unlockMaxLevelIndex);
+            Assert.Empty(progress.listItemInfoString);
+        }
+        Assert.Contains(_h.Logs, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("The saved ", StringComparison.Ordinal));
+        sh.SetValue(Id("level", system: true), 5, SaveImmediately: true);
+        Assert.Equal(5, Restart().GetValue(Id("level", system: true), 1));
+    }
+
+    [Fact]
     public void Temp_data_without_a_loaded_slot_fails_with_the_game_message()
     {
         var titles = new SaveHandler.SystemSQLTitles { ExistTempDataSlotsTitle = Id("Slots", system: true) };

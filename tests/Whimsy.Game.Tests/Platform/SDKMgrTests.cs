@@ -135,8 +135,11 @@ public sealed class SDKMgrTests : IDisposable
     [InlineData("""{"adType":"popup","adResulet":"onReward"}""")]
     [InlineData("""{"adType":"banner","adResulet":"onLoaded"}""")]
     [InlineData("""{"adType":"reward","adResulet":"onLoaded"}""")]
+    [InlineData("""{"adType":"reward","adResulet":"onReward","mes":"LONE-SURROGATE"}""")]
     public void Malformed_or_unexpected_events_are_logged_and_change_nothing(string json)
     {
+        // A host may hand over text that is not valid UTF-16; test data cannot carry it, so it is put in here.
+        json = json.Replace("LONE-SURROGATE", "\ud800", StringComparison.Ordinal);
         var sdk = Start();
         var paid = 0;
         sdk.ShowRewardVideoAd("提示", 1, (_, _) => paid++);
@@ -148,6 +151,7 @@ public sealed class SDKMgrTests : IDisposable
         Assert.Equal(before, (sdk.isCanShowRewardVideo, sdk.PreRewardIsLoadFinish, sdk.preRewardIsStar, sdk.bannerScene.isClose, _host.Calls.Count));
         Assert.Equal(0, paid);
         Assert.True(_f.H.Logs.Count > logged + 1, "the event and what was wrong with it are logged");
+        Assert.DoesNotContain(_f.H.Exceptions, l => l.Message.Contains(nameof(ArgumentException), StringComparison.Ordinal));
     }
 
     [Fact]
