@@ -292,18 +292,15 @@ public sealed class RaylibHost
             keyboard.Type(char.ConvertFromUtf32(cp));
     }
 
-    /// <summary>Why no window can open on this machine, or null when a display is there to try.</summary>
+    /// <summary>Why no window can open on this machine, or null when its display answers (or a Wayland one is there to try).</summary>
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        // A local display ":N" has its server's socket in /tmp/.X11-unix; a remote one is left to try.
-        if (display.StartsWith(':') && display[1..].Split('.')[0] is { Length: > 0 } number
-            && !File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
-            return $"no X server answers on display {display}";
-        return null;
+        // A socket file can outlive its server, so ask the server itself.
+        return DisplayProbe.Unanswered(display, DisplayProbe.Patience);
     }
 
     private static (int Width, int Height, byte[] Rgba) Grab(RenderTexture2D frame)

@@ -66,12 +66,21 @@ public sealed class WindowTests : IDisposable
         Assert.True(bx0 >= 0 && by0 >= 0 && bx1 <= width && by1 <= height, $"The start button ({bx0},{by0})–({bx1},{by1}) leaves the window.");
     }
 
-    [Theory]
-    [InlineData("", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
-    [InlineData(":97", "no X server answers on display :97")]
-    public void Without_a_display_the_game_says_so_and_exits_with_a_failure(string display, string reason)
+    public static TheoryData<BrokenXDisplay.Kind?, string> MissingDisplays => new()
     {
-        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" },
+        // behind DISPLAY,                              why the game gives up
+        { null,                                         "neither DISPLAY nor WAYLAND_DISPLAY is set" },
+        { BrokenXDisplay.Kind.NoSocket,                 "no X server answers on display :" },
+        { BrokenXDisplay.Kind.StaleSocket,              "no X server answers on display :" },
+        { BrokenXDisplay.Kind.Silent,                   "did not answer within 2 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingDisplays))]
+    public void Without_a_display_that_answers_the_game_says_so_and_exits_with_a_failure(BrokenXDisplay.Kind? behind, string reason)
+    {
+        using var display = behind is { } kind ? BrokenXDisplay.Hold(kind) : null;
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display?.Display ?? "", ["WAYLAND_DISPLAY"] = "" },
             "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
         Assert.Equal(1, game.WaitForExit(Patience));
         Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
