@@ -84,6 +84,7 @@ public sealed class RaylibHost
         // A tool that plays faster than real time neither waits for the screen nor resizes.
         RL.SetConfigFlags(_options.FixedFrameTime is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        DisplayProbe.Release();
         if (!RL.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
