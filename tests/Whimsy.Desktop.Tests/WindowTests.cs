@@ -86,6 +86,34 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_window_opens_on_a_display_whose_server_ends_when_its_last_client_leaves()
+    {
+        // The game reaches its display twice, to ask whether it answers and then for the window. An X
+        // server resets when its last client leaves, and turns connections away meanwhile; this one
+        // even ends then, so the first connection must still be open when the second is made.
+        var server = new System.Diagnostics.Process { StartInfo = new("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true } };
+        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", "600x1000x24" }) server.StartInfo.ArgumentList.Add(a);
+        server.ErrorDataReceived += (_, _) => { };
+        server.Start();
+        server.BeginErrorReadLine();
+        try
+        {
+            // The server writes its display number once it takes connections.
+            var number = server.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, CultureInfo.InvariantCulture, out _), $"Xvfb gave no display number: {number}");
+            using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = "", ["XAUTHORITY"] = "" },
+                "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
+            Assert.Equal(0, game.WaitForExit(Patience));
+            Assert.Contains(game.Lines, l => l.Contains("Window ready", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(false, "600 1000")]
     [InlineData(true, "500 960")]
