@@ -100,6 +100,7 @@ public sealed class RaylibHost
         // A tool that plays faster than real time neither waits for the screen nor resizes.
         RL.SetConfigFlags(_options.FixedFrameTime is null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : 0);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        DisplayProbe.Release();
         if (!RL.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display? try xvfb-run)");
@@ -379,18 +380,15 @@ public sealed class RaylibHost
         return null;
     }
 
-    /// <summary>Why no window can open on this machine, or null when a display is there to try.</summary>
+    /// <summary>Why no window can open on this machine, or null when its display answers (or a Wayland one is there to try).</summary>
     internal static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        // A local display ":N" has its server's socket in /tmp/.X11-unix; a remote one is left to try.
-        if (display.StartsWith(':') && display[1..].Split('.')[0] is { Length: > 0 } number
-            && !File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
-            return $"no X server answers on display {display}";
-        return null;
+        // A socket file can outlive its server, so ask the server itself.
+        return DisplayProbe.Unanswered(display, DisplayProbe.Patience);
     }
 
     private static (int Width, int Height, byte[] Rgba) Grab(RenderTexture2D frame)

@@ -20,10 +20,7 @@ public sealed class IdleFrameAllocationTests : IDisposable
     private long AllocatedOverIdleFrames()
     {
         H.Engine.Pointer.Move(Vector2.Zero);
-        for (var i = 0; i < 120; i++) Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) Frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return ThreadAllocation.OverFrames(Frame);
     }
 
     private void Frame()

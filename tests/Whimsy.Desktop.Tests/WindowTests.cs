@@ -66,15 +66,52 @@ public sealed class WindowTests : IDisposable
         Assert.True(bx0 >= 0 && by0 >= 0 && bx1 <= width && by1 <= height, $"The start button ({bx0},{by0})–({bx1},{by1}) leaves the window.");
     }
 
-    [Theory]
-    [InlineData("", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
-    [InlineData(":97", "no X server answers on display :97")]
-    public void Without_a_display_the_game_says_so_and_exits_with_a_failure(string display, string reason)
+    public static TheoryData<BrokenXDisplay.Kind?, string> MissingDisplays => new()
     {
-        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" },
+        // behind DISPLAY,                              why the game gives up
+        { null,                                         "neither DISPLAY nor WAYLAND_DISPLAY is set" },
+        { BrokenXDisplay.Kind.NoSocket,                 "no X server answers on display :" },
+        { BrokenXDisplay.Kind.StaleSocket,              "no X server answers on display :" },
+        { BrokenXDisplay.Kind.Silent,                   "did not answer within 2 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingDisplays))]
+    public void Without_a_display_that_answers_the_game_says_so_and_exits_with_a_failure(BrokenXDisplay.Kind? behind, string reason)
+    {
+        using var display = behind is { } kind ? BrokenXDisplay.Hold(kind) : null;
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display?.Display ?? "", ["WAYLAND_DISPLAY"] = "" },
             "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
         Assert.Equal(1, game.WaitForExit(Patience));
         Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_window_opens_on_a_display_whose_server_ends_when_its_last_client_leaves()
+    {
+        // The game reaches its display twice, to ask whether it answers and then for the window. An X
+        // server resets when its last client leaves, and turns connections away meanwhile; this one
+        // even ends then, so the first connection must still be open when the second is made.
+        var server = new System.Diagnostics.Process { StartInfo = new("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true } };
+        foreach (var a in new[] { "-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", "600x1000x24" }) server.StartInfo.ArgumentList.Add(a);
+        server.ErrorDataReceived += (_, _) => { };
+        server.Start();
+        server.BeginErrorReadLine();
+        try
+        {
+            // The server writes its display number once it takes connections.
+            var number = server.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, CultureInfo.InvariantCulture, out _), $"Xvfb gave no display number: {number}");
+            using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = "", ["XAUTHORITY"] = "" },
+                "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
+            Assert.Equal(0, game.WaitForExit(Patience));
+            Assert.Contains(game.Lines, l => l.Contains("Window ready", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+        }
     }
 
     [Theory]

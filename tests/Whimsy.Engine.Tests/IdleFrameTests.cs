@@ -83,11 +83,7 @@ public sealed class IdleFrameTests : IDisposable
     public void An_idle_screen_steps_and_records_its_frames_without_allocating()
     {
         BuildScreen();
-        Frames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, ThreadAllocation.OverFrames(() => Frames(1)));
         Assert.Contains(_recorder.Shown.Texts, t => t.StartsWith("Start the game", StringComparison.Ordinal));
         Assert.Empty(_h.Exceptions);
     }

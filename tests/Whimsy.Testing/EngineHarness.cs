@@ -64,6 +64,25 @@ public sealed class EngineHarness : IDisposable
         throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for work the game waits on from other
+    /// threads or over loopback: the game's clock stands still meanwhile, so none of its own time
+    /// limits runs out however long a busy machine takes to answer, and a test that wants one to run
+    /// out advances <see cref="Time"/> itself. Fails after <paramref name="realSeconds"/> of real time.
+    /// </summary>
+    public int StepUntilAnswered(Func<bool> condition, double realSeconds = 60)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (waited.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"The condition did not hold within {realSeconds:0} s of real time ({frames} frames).");
+            Thread.Sleep(2);
+            Step(1, 0f);
+        }
+    }
+
     /// <summary>The object at <paramref name="path"/> from the roots; throws naming the missing step.</summary>
     public SceneObject Find(string path)
     {

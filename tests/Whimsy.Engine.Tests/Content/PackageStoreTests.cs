@@ -83,7 +83,8 @@ public sealed class PackageStoreTests : IDisposable
         var store = new PackageStore(Path.Combine(_root, "content"), Path.Combine(_root, "data"), _h.Log)
         {
             MaxDownloadBytes = refusal == "larger than the download cap" ? 1000 : 1 << 20,
-            DownloadTime = TimeSpan.FromSeconds(2),
+            // Only the slow server is meant to run out of time; the others get as long as a busy machine needs.
+            DownloadTime = TimeSpan.FromSeconds(slow ? 2 : 60),
         };
         var url = new Uri(refusal == "an ftp address" ? "ftp://127.0.0.1/settings.zip" : server.Url + "settings.zip");
         var expected = refusal switch { "another hash" => new string('0', 64), "a hash that is not hex" => "xyz", _ => sha };

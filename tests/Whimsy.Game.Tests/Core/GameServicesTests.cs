@@ -90,7 +90,7 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void With_a_version_address_the_version_check_leads_to_the_numerical_settings()
     {
-        using var server = new LocalHttpServer(async c => await c.Response.OutputStream.WriteAsync("{\"MinAppVersion\":1,\"VersionList\":[]}"u8.ToArray()));
+        using var server = new LocalHttpServer(async c => { await Task.Delay(4000); await c.Response.OutputStream.WriteAsync("{\"MinAppVersion\":1,\"VersionList\":[]}"u8.ToArray()); });
         using var h = new EngineHarness();
         var folder = Directory.CreateTempSubdirectory("whimsy-services-").FullName;
         try
@@ -100,11 +100,8 @@ public sealed class GameServicesTests : IDisposable
             using var services = GameServices.Build(h.Engine, assets.Load<GameSettingsInstaller>(GameSettingsInstaller.DefaultPath), assets, save,
                 new PackageStore(RepoPaths.Content, folder, h.Log), _http, new NetworkSettings { VersionUrl = server.Url + "versions.json" });
             services.Initialize();
-            h.StepUntil(() =>
-            {
-                Thread.Sleep(3); // the server answers on its own thread
-                return services.Get<PlayerManager>()._numSettings is not null;
-            }, maxFrames: 2000);
+            // The server answers on its own thread.
+            h.StepUntilAnswered(() => services.Get<PlayerManager>()._numSettings is not null);
 
             var titles = h.Logs.Where(l => l.Message.Contains("Start -> QueueLine:", StringComparison.Ordinal))
                 .Select(l => l.Message[..l.Message.IndexOf("Start -> ", StringComparison.Ordinal)]).ToList();

@@ -76,13 +76,8 @@ public sealed class AssetBundleDownloadHandlerTests : IDisposable
         return handler;
     }
 
-    // Each frame moves the fake clock by a frame's length; waiting as long in real time keeps the
-    // 10-second fetch limit from running out before a busy machine's server has answered.
-    private void Run(Func<bool> until) => _f.H.StepUntil(() =>
-    {
-        Thread.Sleep(TimeSpan.FromSeconds(EngineHarness.FrameSeconds));
-        return until();
-    }, maxFrames: 2000);
+    // The server answers on its own thread; the 10-second fetch limit runs out only when a test moves the clock.
+    private void Run(Func<bool> until) => _f.H.StepUntilAnswered(until);
 
     private string Entry(int version) => $"{{\"AssetBundleName\":\"NumericalSettings\",\"AssetBundleVersion\":{version},\"DownloadUrl\":\"{_server.Url}pkg{version}.zip\",\"FileSize\":\"1.2MB\",\"Sha256\":\"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(_zip))}\"}}";
 

@@ -32,12 +32,8 @@ public sealed class TimeHandlerTests : IDisposable
         await c.Response.OutputStream.WriteAsync(body);
     });
 
-    private void RunUntil(Func<bool> done) => _f.H.StepUntil(() =>
-    {
-        // The servers answer on their own threads; a frame of real time per frame of fake time keeps the fake clock from outrunning them.
-        Thread.Sleep(TimeSpan.FromSeconds(EngineHarness.FrameSeconds));
-        return done();
-    }, maxFrames: 1000);
+    // The servers answer on their own threads; the 10-second limit runs out only when a test moves the clock.
+    private void RunUntil(Func<bool> done) => _f.H.StepUntilAnswered(done);
 
     [Fact]
     public void Both_formats_parse_as_the_game_reads_them()

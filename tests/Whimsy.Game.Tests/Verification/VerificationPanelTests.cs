@@ -83,16 +83,7 @@ public sealed class VerificationPanelTests : IDisposable
     }
 
     // Real time for the loopback answer, with the game clock held so the request cannot time out meanwhile.
-    private void WaitForAnswer(VerifiegMgr mgr)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (mgr.IsWaitingForService && DateTime.UtcNow < limit)
-        {
-            Thread.Sleep(5);
-            _f.H.Step(1, 0f);
-        }
-        Assert.False(mgr.IsWaitingForService, "the request never ended");
-    }
+    private void WaitForAnswer(VerifiegMgr mgr) => _f.H.StepUntilAnswered(() => !mgr.IsWaitingForService);
 
     private Button Commit => _panel.Find("Verified_Input/Commit")!.GetComponent<Button>()!;
 
