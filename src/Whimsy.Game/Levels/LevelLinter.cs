@@ -332,7 +332,8 @@ public static partial class LevelLinter
             try
             {
                 var bytes = File.ReadAllBytes(Path.Combine(root, part));
-                var lines = TextTables.KeyLines(bytes, null).ToDictionary(k => k.Key, k => k.Line, StringComparer.Ordinal);
+                // A key written twice in one file is reported by the table check; the first one counts here.
+                var lines = TextTables.KeyLines(bytes, null).DistinctBy(k => k.Key).ToDictionary(k => k.Key, k => k.Line, StringComparer.Ordinal);
                 using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) continue;
                 foreach (var key in doc.RootElement.EnumerateObject())
