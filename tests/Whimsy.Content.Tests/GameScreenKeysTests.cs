@@ -71,16 +71,14 @@ public sealed class GameScreenKeysTests : IDisposable
     public void Enter_closes_the_pick_up_card_and_moves_on_from_a_win()
     {
         var level = _game.OpenLevel(2);
-        H.Click(level.Find("Room/Drawer")!);
-        H.Step(2);
-        H.Click(level.Find("Room/DrawerOpen/Bulb")!);
+        H.Click(level.Find("Room/TankLight")!);
         H.Step(2);
         Assert.True(level.Find("GetItemPanel")!.ActiveSelf);
         Press(Key.Enter);
         Assert.False(level.Find("GetItemPanel")!.ActiveSelf);
 
         H.Drag(level.Find("Bag/Grids/Slot0")!, level.Find("Room/Lamp")!.Rect.Center);
-        H.AdvanceSeconds(2);
+        H.AdvanceSeconds(3);
         Assert.True(Shown("GameScreen/UIRoot/WinPanel"));
         Press(Key.Enter);                                    // the win panel's default: the next level
         H.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.5);

@@ -30,6 +30,7 @@ public sealed class LevelLintTests : IDisposable
     private const string Texts = "levels/01/texts/language.json";
     private const string Endings = "levels/01/texts/endings.json";
     private const string Item = "resources/Items/钥匙.yaml";
+    private const string Answer = "give it a click node with a reaction (a wobble, a sound, a line) or, if it is scenery, RaycastTarget: false";
     private const string Long = "Open the door, but only after you have found the key, looked under every stone, asked the duck twice and waited for the rain to stop";
 
     /// <summary>A break: files to delete, or (file, old text, new text) edits; and the one message it must give ("" for none).</summary>
@@ -61,6 +62,22 @@ public sealed class LevelLintTests : IDisposable
             "levels/01/texts/language.json:1: text key \"1关加载描述\" is not in the language table; add it to levels/01/texts/language.json with Chinese, English and Japanese" },
         { "character not in the font", [$"{Endings}|\"日文名称\": \"開いた\"|\"日文名称\": \"開いた〜\""],
             "levels/01/texts/endings.json:2: '〜' (U+301C) is not in the game's font (fonts/WenQuanYiMicroHei.ttf): \"開いた〜\"" },
+        { "a drop target that takes taps itself", [$"{Level}|!Image {{ Color: \"#E98A3C\", RaycastTarget: false }}|!Image {{ Color: \"#E98A3C\" }}"],
+            $"levels/01/level.yaml:18: Door is a hit area (Image) that answers no tap: its NodeController has no NodeHasClickEvent; {Answer}" },
+        { "a tap on a drop target would do what the drop does", [$"{Level}|!Image {{ Color: \"#E98A3C\", RaycastTarget: false }}|!Image {{ Color: \"#E98A3C\" }}",
+                $"{Level}|!NodeController {{ CompleteChildNodes: [\"../Win\"] }}|!NodeController {{ NodeHasClickEvent: true, CompleteChildNodes: [\"../Win\"] }}"],
+            $"levels/01/level.yaml:18: Door is a hit area (Image) that answers no tap: it is a drop target, and a tap on it would run what the drop runs without the item; answer the tap on an object of its own above it; {Answer}" },
+        { "a tap that fails the checks runs nothing", [$"{Level}|, IncompleteChildNodes: [\"../Knock\"]|"],
+            $"levels/01/level.yaml:46: Knocker is a hit area (Image) that answers no tap: its click node's checks can fail, and then it runs nothing (no IncompleteChildNodes); {Answer}" },
+        { "a click node with nothing to run", [$"{Level}|CompleteChildNodes: [\"../Lose\"]|ExecuteQueueIndex: 1"],
+            $"levels/01/level.yaml:26: Trap is a hit area (Image) that answers no tap: its click node has no action and no child node; {Answer}" },
+        { "a picture with no handler at all", [$"{Level}|!Image {{ Color: \"#7FB7A4\", RaycastTarget: false }}|!Image {{ Color: \"#7FB7A4\" }}"],
+            $"levels/01/level.yaml:13: Open is a hit area (Image) that answers no tap: nothing on it or above it takes a tap; {Answer}" },
+        { "a text that takes taps", [$"{Level}|MinFontSize: 14, RaycastTarget: false|MinFontSize: 14"],
+            $"levels/01/level.yaml:40: Question is a hit area (Text) that answers no tap: nothing on it or above it takes a tap; {Answer}" },
+        { "a picture inside a click node answers with it", [$"{Level}|  - name: Trap\n|  - name: Trap\n    children:\n      - {{ name: Wave, size: [50, 50], components: [ !Image {{ Color: \"#FFFFFF\" }} ] }}\n"], "" },
+        { "a picture inside a silent node is silent", [$"{Level}|  - name: Win\n    components:|  - name: Win\n    children:\n      - {{ name: Star, size: [50, 50], components: [ !Image {{ Color: \"#FFFFFF\" }} ] }}\n    components:"],
+            $"levels/01/level.yaml:34: Win/Star is a hit area (Image) that answers no tap: the tap stops at Win, whose NodeController has no NodeHasClickEvent; {Answer}" },
         { "text too long for its box", [$"{Texts}|\"English\": \"Open the door\"|\"English\": \"{Long} {Long} {Long} {Long} {Long} {Long}\""],
             $"levels/01/level.yaml:44: the English text of \"1关题目\" (\"{Long[..40]}…\") does not fit Question's 620 × 100 box even at its MinFontSize 14" },
         { "level record the level list does not hold", ["scenes/game.yaml|, levels/2.yaml|"],

@@ -16,6 +16,10 @@ public sealed class LevelTextTablesTests
 
     // The shared tables held a stand-in loading line and hints for every level still being made; a
     // level being made now brings its own, and one still missing has none.
+    // Rows a level has rewritten since the move, because its puzzle changed: level 2's bulb now
+    // comes from the fish tank's lid lamp, so its hints say so.
+    private static readonly HashSet<(string Table, string Key)> RewrittenSince = [("tips.json", "2")];
+
     private static bool IsPlaceholder(JToken row) => row.ToString().Contains("制作中", StringComparison.Ordinal);
 
     [Theory]
@@ -24,7 +28,8 @@ public sealed class LevelTextTablesTests
     [InlineData("tips.json", "Level")]
     public void The_merged_row_tables_hold_the_old_rows_in_the_old_order(string table, string key)
     {
-        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>().Where(r => !IsPlaceholder(r)).ToList();
+        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>()
+            .Where(r => !IsPlaceholder(r) && !RewrittenSince.Contains((table, (string)r[key]!))).ToList();
         var merged = JArray.Parse(TextTables.Read(RepoPaths.Content, "texts/" + table)).Cast<JObject>().ToList();
         var oldKeys = old.Select(r => (string)r[key]!).ToHashSet();
         var kept = merged.Where(r => oldKeys.Contains((string)r[key]!)).ToList();

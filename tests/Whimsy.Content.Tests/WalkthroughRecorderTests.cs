@@ -40,7 +40,7 @@ public sealed class WalkthroughRecorderTests : IDisposable
             Assert.True(level.Find("Room/Drawer")!.ActiveInHierarchy);
             h.Click(level.Find("Room/Drawer")!);
             h.AdvanceSeconds(0.5);
-            h.Click(level.Find("Room/DrawerOpen/Bulb")!);
+            h.Click(level.Find("Room/TankLight")!);
             h.AdvanceSeconds(1);
             h.Click(level.Find("GetItemPanel")!);
             h.AdvanceSeconds(0.5);

@@ -34,15 +34,12 @@ public sealed class LevelsWindowTests : IDisposable
         _w.Game.WaitForLine("Level 1 won", GameWindow.Patience);
         _w.ShotShowing("zh-level1-won", "过关啦！");
 
-        // Level 2: the drawer, the bulb, the card, then the bulb dragged from the bag onto the lamp.
+        // Level 2: the fish tank's lid lamp (the one light left on) gives its bulb, the card, then the
+        // bulb dragged from the bag onto the lamp.
         _w.TapUntilLine(0, -280, "Level 2 on screen");
         _w.ShotShowingWithout("zh-level2", ["黑漆漆的房间"], "把灯点亮");
-        // The drawer, then the bulb in it: the bulb's card shows once both are taken.
-        _w.Until(() =>
-        {
-            Tap(-170, -170);
-            Tap(-170, -40);
-        }, "zh-level2-item", t => Showing(t, "灯泡"));
+        // A tap made again, once the bulb is taken, only makes the tank answer; the bulb's card shows once it is.
+        _w.Until(() => Tap(190, -88), "zh-level2-item", t => Showing(t, "灯泡"));
         Tap(0, 0);
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 380), "Level 2 won");
         _w.ShotShowing("zh-level2-won", "过关啦！");

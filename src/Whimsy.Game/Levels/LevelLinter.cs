@@ -21,8 +21,8 @@ namespace Whimsy.Game.Levels;
 /// table, every item can be got and is used (or is a keepsake), every walkthrough step names an
 /// object of the level, no object starts hidden with nothing ever showing it, every text key the
 /// level shows exists in three languages and fits its box in each, and every character of every
-/// text table is in the game's font. A level is checked once its <c>SceneInfo</c> points at its
-/// own template rather than the coming-soon notice.
+/// text table is in the game's font, and every object a tap can hit answers it. A level is checked
+/// once its <c>SceneInfo</c> points at its own template rather than the coming-soon notice.
 /// </summary>
 public static partial class LevelLinter
 {
@@ -34,6 +34,12 @@ public static partial class LevelLinter
     /// walkthrough files: level 22 is a mini-game of falling books.
     /// </summary>
     public static readonly IReadOnlySet<int> ScriptedLevels = new HashSet<int> { 22 };
+
+    /// <summary>
+    /// Made levels whose props may still ignore a tap: the rule that every hit area answers is off
+    /// for them until their props get their reactions. Every other made level is checked.
+    /// </summary>
+    public static readonly IReadOnlySet<int> SilentPropsAllowed = new HashSet<int> { 3, 4, 13, 14, 15, 16, 17, 18, 19, 20, 21, 23, 24, 25, 26, 27, 28, 29, 30 };
 
     /// <summary>Written after <c>active: false</c> (as a comment on that line), tells the lint that code shows the object.</summary>
     public const string ShownMarker = "lint: shown";
@@ -117,6 +123,7 @@ public static partial class LevelLinter
             WalkthroughPaths();
             Unreachable();
             TextKeys();
+            if (!SilentPropsAllowed.Contains(number)) TapsAnswered();
         }
 
         private void Add(string file, int line, string problem) => errors.Add(new ContentException(file, line, problem));
@@ -196,6 +203,53 @@ public static partial class LevelLinter
                 if (node.Ancestors().Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Tag) || c.Type?.Namespace == "Whimsy.Game.MiniGames"))) continue;
                 Add(node.File, node.ActiveLine, $"{node.PathInLevel} starts hidden and nothing shows it: no action, animation or step names it; show it, remove it, or write # {ShownMarker} after active: false if code shows it");
             }
+        }
+
+        // A hit area is an object of the level's own file with an Image or Text that takes the
+        // pointer (RaycastTarget not false). A tap on it goes to the nearest object, from it up
+        // through its parents, with a pointer handler; it leads somewhere when that handler is a
+        // button or a drag, or a click node (NodeHasClickEvent) that runs something whatever its
+        // checks say: with no checks, an action or a child node; with checks, also a child node of
+        // the incomplete branch, since a tap that fails them would otherwise do nothing. A drop
+        // target (UseItemCheck) never takes taps itself: its node's complete branch is the drop's.
+        private void TapsAnswered()
+        {
+            foreach (var node in level.Nodes())
+            {
+                if (node.File != template || node.Parent is null) continue;
+                if (node.Components.FirstOrDefault(c => c.Tag is "Image" or "Text" && c.Field("RaycastTarget")?.Value != "false") is not { } hit) continue;
+                if (new[] { node }.Concat(node.Ancestors()).Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Tag) || c.Type?.Namespace == "Whimsy.Game.MiniGames")
+                    || (a.Name == "Control" && a.Parent?.Name == "Game"))) continue;
+                var handler = new[] { node }.Concat(node.Ancestors()).SelectMany(a => a.Components).FirstOrDefault(IsPointerHandler);
+                var silent = handler switch
+                {
+                    null => "nothing on it or above it takes a tap",
+                    { Tag: "NodeController" } n when n.Field("NodeHasClickEvent")?.Value != "true" =>
+                        n.Owner == node ? "its NodeController has no NodeHasClickEvent" : $"the tap stops at {n.Owner.PathInLevel}, whose NodeController has no NodeHasClickEvent",
+                    { Tag: "NodeController" } n => Silence(n),
+                    _ => null,
+                };
+                if (silent is null) continue;
+                Add(node.File, node.Line, $"{node.PathInLevel} is a hit area ({hit.Tag}) that answers no tap: {silent}; give it a click node with a reaction (a wobble, a sound, a line) or, if it is scenery, RaycastTarget: false");
+            }
+        }
+
+        private static bool IsPointerHandler(LComponent c)
+            => c.Type is { } t && (typeof(Whimsy.Engine.Input.IPointerClickHandler).IsAssignableFrom(t) || typeof(Whimsy.Engine.Input.IPointerDownHandler).IsAssignableFrom(t)
+                || typeof(Whimsy.Engine.Input.IBeginDragHandler).IsAssignableFrom(t));
+
+        // Why a click node's tap runs nothing, or null when it runs something.
+        private static string? Silence(LComponent node)
+        {
+            var siblings = node.Owner.Components;
+            bool Listed(string field) => node.Map.Children.TryGetValue(new YamlScalarNode(field), out var v) && v is YamlSequenceNode { Children.Count: > 0 };
+            var parallel = node.Map.Children.TryGetValue(new YamlScalarNode("ParallelActingNodes"), out var p) && p is YamlSequenceNode { Children.Count: > 0 };
+            var checks = siblings.Any(c => c.Type is { } t && typeof(Whimsy.Game.Nodes.INodeCompletionCheck).IsAssignableFrom(t));
+            if (siblings.Any(c => c.Tag == "UseItemCheck"))
+                return "it is a drop target, and a tap on it would run what the drop runs without the item; answer the tap on an object of its own above it";
+            var actions = siblings.Any(c => c.Type is { } t && typeof(Whimsy.Game.Nodes.NodeCompleteAction).IsAssignableFrom(t));
+            if (!checks) return actions || Listed("CompleteChildNodes") || parallel ? null : "its click node has no action and no child node";
+            return Listed("IncompleteChildNodes") || parallel ? null : "its click node's checks can fail, and then it runs nothing (no IncompleteChildNodes)";
         }
 
         private void TextKeys()
@@ -299,7 +353,8 @@ public static partial class LevelLinter
             try
             {
                 var bytes = File.ReadAllBytes(Path.Combine(root, part));
-                var lines = TextTables.KeyLines(bytes, null).ToDictionary(k => k.Key, k => k.Line, StringComparer.Ordinal);
+                // A key written twice in one file is reported by the table check; the first one counts here.
+                var lines = TextTables.KeyLines(bytes, null).DistinctBy(k => k.Key).ToDictionary(k => k.Key, k => k.Line, StringComparer.Ordinal);
                 using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) continue;
                 foreach (var key in doc.RootElement.EnumerateObject())
