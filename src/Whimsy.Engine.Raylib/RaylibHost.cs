@@ -45,6 +45,9 @@ public sealed class RaylibHost
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private readonly List<(bool Down, Vector2 At)> _buttonEdges = new();
     private readonly HashSet<KeyboardKey> _keysDown = new();
+    // The window's own keys, taken from the queue of presses as the game's are, so a quick tap counts.
+    private bool _fullScreenAsked;
+    private bool _screenshotAsked;
     // Frames since the button events last carried a press (2: longer ago), and whether the window's own look at the button pressed it.
     private int _framesSinceHeardPress = 2;
     private bool _polledDown;
@@ -165,10 +168,11 @@ public sealed class RaylibHost
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             RL.SetTargetFPS(_options.FixedFrameTime is null && !_options.Unthrottled ? engine.Clock.TargetFrameRate : 0);
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            ReadKeyboard(engine.Keyboard);
+            if (_fullScreenAsked) RL.ToggleBorderlessWindowed();
+            _fullScreenAsked = false;
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine, buttons);
-            ReadKeyboard(engine.Keyboard);
             engine.Step(_options.FixedFrameTime ?? FrameTime());
             ShowCursor(engine.PointerOverClickable);
             FollowArtGroup(log);
@@ -220,7 +224,9 @@ public sealed class RaylibHost
             }
             if (engine.Clock.FrameCount == FirstFramesLogged) log.Log($"First {FirstFramesLogged} frames shown");
 
-            if (RL.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder is { } folder)
+            var screenshotAsked = _screenshotAsked;
+            _screenshotAsked = false;
+            if (screenshotAsked && _options.ScreenshotFolder is { } folder)
             {
                 // Beside the picture, the texts on screen, one per line: for bug reports and checks of a screen's language.
                 // A folder that cannot be written (read-only, full) costs this picture, never the game.
@@ -348,6 +354,8 @@ public sealed class RaylibHost
     {
         for (var raylib = (KeyboardKey)RL.GetKeyPressed(); raylib != KeyboardKey.Null; raylib = (KeyboardKey)RL.GetKeyPressed())
         {
+            _fullScreenAsked |= raylib == KeyboardKey.F11;
+            _screenshotAsked |= raylib == KeyboardKey.F12;
             if (Mapped(raylib) is not { } key) continue;
             // Up and down again since the last frame: the press before this one ended.
             if (_keysDown.Remove(raylib)) keyboard.Release(key);

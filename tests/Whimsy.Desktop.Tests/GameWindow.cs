@@ -264,22 +264,14 @@ public sealed class GameWindow : IDisposable
         const string marker = "Screenshot written to ";
         string? NewShot() => Game.Lines.ToArray().Where(l => l.Contains(marker, StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim()).FirstOrDefault(p => !_seen.Contains(p));
-        // The key stays down until the game has taken the picture: a press shorter than a slow frame would not be seen.
-        Xdo.Run("windowfocus", "--sync", Window);
-        Xdo.Run("keydown", "F12");
+        // A tap of F12, as a player makes it: the game reads it from the window's queue of key presses.
+        Xdo.Key(Window, "F12");
         string? png;
-        try
+        var deadline = DateTime.UtcNow + Patience;
+        while ((png = NewShot()) is null)
         {
-            var deadline = DateTime.UtcNow + Patience;
-            while ((png = NewShot()) is null)
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
-                Thread.Sleep(20);
-            }
-        }
-        finally
-        {
-            Xdo.Run("keyup", "F12");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No screenshot for {name}.");
+            Thread.Sleep(20);
         }
         _seen.Add(png);
         File.Copy(png, Path.Combine(Artifacts, name + ".png"), overwrite: true);
