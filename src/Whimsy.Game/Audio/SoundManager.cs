@@ -131,7 +131,7 @@ public sealed class SoundManager : Component
         _switching?.Stop();
         _nextMusic = ac;
         var stillOn = SameClip(music.Clip, ac) && music.IsPlaying;
-        _switching = StartRoutine(SwitchMusic(music, ac, stillOn ? 0f : fadeTime, fadeTime));
+        _switching = Engine.Routines.Start(SwitchMusic(music, ac, stillOn ? 0f : fadeTime, fadeTime), "music switch");
     }
 
     /// <summary>Stops the music.</summary>
@@ -202,6 +202,7 @@ public sealed class SoundManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        _switching?.Stop();
         Engine.Singletons.Remove(this);
     }
 
