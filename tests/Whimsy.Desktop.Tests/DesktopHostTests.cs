@@ -119,7 +119,9 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void Pop_ups_are_off_unless_the_settings_ask_for_them()
     {
+        // off in the shipped settings and with no settings file at all
         Assert.False(DesktopSettings.Load(new Dictionary<string, string?>(), RepoPaths.Content).Host.ShowPopups);
+        Assert.False(DesktopSettings.Load(new Dictionary<string, string?>(), _folder).Host.ShowPopups);
         Assert.True(DesktopSettings.Load(new Dictionary<string, string?> { ["Host:ShowPopups"] = "true" }, RepoPaths.Content).Host.ShowPopups);
 
         _settings.ShowPopups = false;
