@@ -92,4 +92,57 @@ public sealed class GeneratedGalleryTests : IDisposable
         foreach (var button in buttons)
             Assert.Equal(beingMade.Contains(button.Name), button.Find("Soon") is not null);
     }
+
+    [Fact]
+    public void Every_cell_locked_or_not_wears_the_number_of_the_level_its_entry_is_found_in()
+    {
+        // an ending's level begins its key; an item's is its gallery number's hundreds (its row sits in that level's folder)
+        var itemLevels = Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "items.json", SearchOption.AllDirectories)
+            .SelectMany(f => Newtonsoft.Json.JsonConvert.DeserializeObject<List<Dictionary<string, string>>>(File.ReadAllText(f))!
+                .Select(r => (Key: r["中文名称"], Level: int.Parse(Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(f)))!, System.Globalization.CultureInfo.InvariantCulture))))
+            .ToDictionary(r => r.Key, r => r.Level);
+        var endingCells = Gallery("EndingsPage/结局Root/结局图Mask/Root").Children.SelectMany(p => p.Children).ToList();
+        var itemCells = Gallery("ItemsPage/道具Root/道具图Mask/Root").Children.SelectMany(p => p.Children).ToList();
+        Assert.NotEmpty(itemCells);
+        foreach (var cell in endingCells)
+        {
+            var id = cell.GetComponent<Whimsy.Game.Items.EndingCollectionGrid>()!.Entry!.strId;
+            Assert.Equal(id[..id.IndexOf('-', StringComparison.Ordinal)], Badge(cell));
+        }
+        foreach (var cell in itemCells)
+            Assert.Equal(itemLevels[cell.GetComponent<Whimsy.Game.Items.ItemCollectionGrid>()!.Entry!.strName].ToString(System.Globalization.CultureInfo.InvariantCulture), Badge(cell));
+
+        // unlocking a cell keeps its badge
+        _h.Engine.Bus.Publish("ending30-1");
+        _h.Step();
+        Assert.Equal("30", Badge(endingCells.Single(c => c.GetComponent<Whimsy.Game.Items.EndingCollectionGrid>()!.Entry!.strId == "30-1")));
+    }
+
+    private static string Badge(SceneObject cell)
+    {
+        var badge = cell.Find("Level") ?? throw new Xunit.Sdk.XunitException($"{cell.Path} has no level badge");
+        Assert.True(badge.ActiveSelf, $"{cell.Path}'s badge is hidden");
+        return badge.Find("Number")!.GetComponent<Whimsy.Engine.UI.Text>()!.Content;
+    }
+
+    [Theory]
+    [InlineData("EndingsPage", "结局Root", "结局页小点")]
+    [InlineData("ItemsPage", "道具Root", "道具页小点")]
+    public void Tapping_a_page_dot_turns_to_its_page(string page, string list, string dots)
+    {
+        _h.Engine.FindByPath("GameScreen/PanelRoot/Gallery")!.SetActive(true);
+        Gallery(page).SetActive(true);
+        _h.Step();
+        var row = Gallery($"{page}/{dots}");
+        var pages = Gallery($"{page}/{list}").GetComponent<PagedRoot>()!;
+        var last = row.Children.Count(d => d.Name.StartsWith("Dot", StringComparison.Ordinal)) - 1;
+        foreach (var target in new[] { last, 0 })
+        {
+            _h.Click(row.Find("Dot" + target)!);
+            _h.AdvanceSeconds(PagedRoot.SnapSeconds + 0.1);
+            Assert.Equal(target, pages.CurrentPageIndex);
+            Assert.Equal(-SelectItemRootManager.GalleryPageWidth * target, pages.root!.LocalPosition.X, 1f);
+            Assert.Equal(row.Find("Dot" + target)!.WorldPosition, row.Find("白点")!.WorldPosition);
+        }
+    }
 }

@@ -91,7 +91,9 @@ public sealed class WalkthroughPlayer : IDisposable
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
         var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
-        var panel = ui.GetChild(walkthrough.win ? 1 : 2);
+        // the ending level's win ends on the finale panel instead of the win panel
+        var finale = walkthrough.win && _h.Engine.FindByPath("GameScreen/FinalePanel") is { ActiveSelf: true } shown ? shown : null;
+        var panel = finale ?? ui.GetChild(walkthrough.win ? 1 : 2);
         Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
         AssertEndingCard(file, panel, walkthrough.ending, fresh: open == (Func<int, SceneObject>)OpenLevel);
         Assert.Empty(_h.Exceptions);

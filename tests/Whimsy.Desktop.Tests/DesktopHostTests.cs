@@ -26,7 +26,7 @@ public sealed class DesktopHostTests : IDisposable
 {
     private readonly EngineHarness _h = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("whimsy-host-").FullName;
-    private readonly DesktopHostSettings _settings = new() { RewardVideoSeconds = 5, PreloadSeconds = 0.5 };
+    private readonly DesktopHostSettings _settings = new() { RewardVideoSeconds = 5, PreloadSeconds = 0.5, ShowPopups = true };
     private readonly List<string> _opened = new();
     private readonly HostMessageRecorder _bridge;
     private int _flushes;
@@ -117,11 +117,36 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void Pop_ups_can_be_switched_off()
+    public void Pop_ups_are_off_unless_the_settings_ask_for_them()
     {
+        // off in the shipped settings and with no settings file at all
+        Assert.False(DesktopSettings.Load(new Dictionary<string, string?>(), RepoPaths.Content).Host.ShowPopups);
+        Assert.False(DesktopSettings.Load(new Dictionary<string, string?>(), _folder).Host.ShowPopups);
+        Assert.True(DesktopSettings.Load(new Dictionary<string, string?> { ["Host:ShowPopups"] = "true" }, RepoPaths.Content).Host.ShowPopups);
+
         _settings.ShowPopups = false;
         NewHost().Call("showPopupAd");
         _h.Step();
+        Assert.Null(_h.Engine.FindObject(DesktopHost.PopupName));
+    }
+
+    [Fact]
+    public void A_pop_up_asked_for_by_an_ending_card_waits_until_the_player_has_left_it()
+    {
+        // The win and lose panels carry the component that asks for a pop-up when they show.
+        var card = _h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("WinPanel").With<MiPopup>()));
+        _h.Step();
+        var host = NewHost();
+        host.Call("showPopupAd");
+        host.Call("showPopupAd");
+        _h.AdvanceSeconds(3);
+        Assert.Null(_h.Engine.FindObject(DesktopHost.PopupName));
+
+        card.SetActive(false);
+        _h.Step(2);
+        Assert.NotNull(_h.Engine.FindObject(DesktopHost.PopupName));
+        _h.Click(DesktopHost.PopupName + "/Card/Close");
+        _h.Step(2);
         Assert.Null(_h.Engine.FindObject(DesktopHost.PopupName));
     }
 

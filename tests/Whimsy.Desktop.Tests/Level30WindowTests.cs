@@ -5,8 +5,8 @@ namespace Whimsy.Desktop.Tests;
 
 /// <summary>
 /// The ending level played in the real window with real clicks and drags, in English: the key from
-/// under the painted lily pad, the shelf's bulb, the door, the socket; then the win panel and the
-/// finale: the credits roll and offer the way home.
+/// under the painted lily pad, the shelf's bulb, the door, the socket; then the finale: everyone
+/// comes out, the finale panel, the credits roll and offer the way home.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class Level30WindowTests : IDisposable
@@ -43,11 +43,15 @@ public sealed class Level30WindowTests : IDisposable
         var bulb = GameWindow.PixelAt("level30-door", -120, -470);
         _w.ShotUntil("level30-door-open", _ => GameWindow.PixelAt("level30-door-open", -240, -470).Equals(bulb));
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
-        _w.ShotShowing("level30-won", "All Together");
+        Thread.Sleep(3500);
+        _w.Shot("level30-guests");                             // everyone coming out, one by one
+        _w.ShotShowing("level30-finale", "The Grand Finale", "All Together", "Roll the credits");
 
-        _w.TapUntil(0, -280, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the finale
+        _w.TapUntil(0, -360, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the credits
         _w.ShotShowing("level30-credits", "Thank you for playing to the very end!", "Home page");
-        Thread.Sleep(14000);                                   // the credits roll on to their last line
+        Thread.Sleep(6000);
+        _w.Shot("level30-cast");                               // everyone met on the way, in the credits
+        Thread.Sleep(11000);                                   // the credits roll on to their last line
         _w.ShotShowing("level30-the-end", "The End");
     }
 }

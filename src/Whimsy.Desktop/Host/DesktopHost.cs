@@ -40,6 +40,7 @@ public sealed class DesktopHost : IHostBridge, IWebPageHost
     private readonly Action _flushSave;
     private readonly Func<string, bool> _openBrowser;
     private bool _loggedIn;
+    private bool _popupWaiting;
 
     /// <summary>
     /// A host in <paramref name="engine"/>'s window. The player id lives in
@@ -200,9 +201,30 @@ public sealed class DesktopHost : IHostBridge, IWebPageHost
         });
     }
 
+    // A pop-up is asked for by the win and lose panels (their MiPopup); it waits until the player has
+    // left the ending card, so that it never covers a payoff.
     private void ShowPopup()
     {
-        if (!_settings.ShowPopups || _engine.FindObject(PopupName) is not null) return;
+        if (!_settings.ShowPopups || _popupWaiting || _engine.FindObject(PopupName) is not null) return;
+        if (!EndingCardShown())
+        {
+            OpenPopup();
+            return;
+        }
+        _popupWaiting = true;
+        _engine.Routines.Start(Wait.After(Wait.Until(() => !EndingCardShown()), () =>
+        {
+            _popupWaiting = false;
+            OpenPopup();
+        }), "desktop host pop-up");
+    }
+
+    private bool EndingCardShown()
+        => _engine.Roots.Any(root => root.ActiveInHierarchy && root.GetComponentsInChildren<MiPopup>().Count > 0);
+
+    private void OpenPopup()
+    {
+        if (_engine.FindObject(PopupName) is not null) return;
         var popup = Overlay(PopupName,
             new TemplateNode("Dim") { Size = new Vector2(4000, 4000) }.With<Image>(i => i.Color = Color.FromHex("#1E1B2EB4")),
             Card(new Vector2(560, 400),

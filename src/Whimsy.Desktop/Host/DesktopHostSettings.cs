@@ -18,8 +18,8 @@ public sealed class DesktopHostSettings
     /// <summary>Every advertisement fails to load (to try the failure paths by hand).</summary>
     public bool AdsFail { get; set; }
 
-    /// <summary>Whether pop-up advertisements appear (off for scripted runs that must not be interrupted).</summary>
-    public bool ShowPopups { get; set; } = true;
+    /// <summary>Whether simulated pop-up advertisements appear (off unless asked for, to try that path by hand or in tests).</summary>
+    public bool ShowPopups { get; set; }
 
     /// <summary>Whether every press and release the game receives is logged, with its canvas point (for scripts that confirm their clicks).</summary>
     public bool LogPointer { get; set; }

@@ -46,17 +46,30 @@ public sealed class SoundManager : Component
     [Inject] private CommandHandler? _ch;
 
     private float effectSoundVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _fade = 1f;
+    private AudioClip? _nextMusic;
+    private Routine? _switching;
     private bool _setUp;
+    private bool _musicStarted;
 
-    /// <summary>The music volume.</summary>
+    /// <summary>
+    /// The player's music volume. A cross-fade scales what the music source plays at without
+    /// changing this, so the setting holds through any number of switches.
+    /// </summary>
     public float BackgroundMusicVolume
     {
-        get => BackgroundMusic?.Volume ?? 0f;
+        get => BackgroundMusic is null ? 0f : _musicVolume;
         set
         {
-            if (BackgroundMusic is not null) BackgroundMusic.Volume = value;
+            if (BackgroundMusic is null) return;
+            _musicVolume = value;
+            BackgroundMusic.Volume = _musicVolume * _fade;
         }
     }
+
+    /// <summary>The clip the music is on or switching to.</summary>
+    public AudioClip? MusicClip => _switching?.IsRunning == true ? _nextMusic : BackgroundMusic?.Clip;
 
     /// <summary>The effect volume, applied to every source of the pool.</summary>
     public float EffectSoundVolume
@@ -94,8 +107,32 @@ public sealed class SoundManager : Component
         Save();
     }
 
-    /// <summary>Fades the music out, switches to <paramref name="ac"/> and fades back in; returns at once.</summary>
-    public void PlayBackgroundMusic(AudioClip ac, float fadeTime) => _ = SwitchMusic(ac, fadeTime);
+    /// <summary>
+    /// Fades the music out over <paramref name="fadeTime"/> seconds, switches to <paramref name="ac"/>
+    /// and fades back in; returns at once. The music already on <paramref name="ac"/> plays on
+    /// (fading back in if a switch had begun to take it away); a switch asked for during another
+    /// carries on from the volume the first had reached.
+    /// </summary>
+    public void PlayBackgroundMusic(AudioClip ac, float fadeTime)
+    {
+        ArgumentNullException.ThrowIfNull(ac);
+        if (BackgroundMusic is not { } music)
+        {
+            Engine.Log.LogWarning($"The music cannot switch to {ac.Path}: the sound manager is not set up yet");
+            return;
+        }
+        if (!_musicStarted)
+        {
+            // Before start-up has restored the volumes, the music just starts on this clip when it starts.
+            music.Clip = ac;
+            return;
+        }
+        if (SameClip(MusicClip, ac) && (music.IsPlaying || _switching?.IsRunning == true)) return;
+        _switching?.Stop();
+        _nextMusic = ac;
+        var stillOn = SameClip(music.Clip, ac) && music.IsPlaying;
+        _switching = Engine.Routines.Start(SwitchMusic(music, ac, stillOn ? 0f : fadeTime, fadeTime), "music switch");
+    }
 
     /// <summary>Stops the music.</summary>
     public void StopBackgroundMusic() => BackgroundMusic?.Stop();
@@ -165,6 +202,7 @@ public sealed class SoundManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        _switching?.Stop();
         Engine.Singletons.Remove(this);
     }
 
@@ -172,27 +210,38 @@ public sealed class SoundManager : Component
     {
         yield return Wait.Seconds(StartDelay);
         Undo();
+        _musicStarted = true;
         if (BackgroundMusic?.Clip is not null) BackgroundMusic.Play();
     }
 
-    private async Task SwitchMusic(AudioClip ac, float fadeTime)
+    // Every frame moves the fade by the frame's share of the fade time (real time: a paused game still fades).
+    private IEnumerator SwitchMusic(AudioSource music, AudioClip ac, float fadeOut, float fadeIn)
     {
-        try
+        while (_fade > 0f && fadeOut > 0f && music.IsPlaying)
         {
-            var music = BackgroundMusic ?? throw new InvalidOperationException("The sound manager is not set up yet.");
-            var volume = music.Volume;
-            var wait = TimeSpan.FromMilliseconds(Math.Ceiling(fadeTime * 1000.0));
-            Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 0f, fadeTime).SetTarget(SceneObject);
-            if (wait > TimeSpan.Zero) await Task.Delay(wait, Engine.TimeProvider);
+            SetFade(_fade - Engine.Clock.UnscaledDeltaTime / fadeOut);
+            yield return null;
+        }
+        if (!SameClip(music.Clip, ac) || !music.IsPlaying)
+        {
+            SetFade(fadeIn > 0f ? 0f : 1f);
+            music.Stop();
             music.Clip = ac;
             music.Play();
-            Engine.Tweens.To(() => music.Volume, v => music.Volume = v, volume, fadeTime).SetTarget(SceneObject);
-            if (wait > TimeSpan.Zero) await Task.Delay(wait, Engine.TimeProvider);
         }
-        catch (Exception e)
+        while (_fade < 1f)
         {
-            Engine.Log.LogException(e, "Switching the music");
+            SetFade(fadeIn > 0f ? _fade + Engine.Clock.UnscaledDeltaTime / fadeIn : 1f);
+            yield return null;
         }
+    }
+
+    private static bool SameClip(AudioClip? a, AudioClip b) => a is not null && (ReferenceEquals(a, b) || a.Path == b.Path);
+
+    private void SetFade(float fade)
+    {
+        _fade = Math.Clamp(fade, 0f, 1f);
+        if (BackgroundMusic is not null) BackgroundMusic.Volume = _musicVolume * _fade;
     }
 
     private SaveHandler Store() => _sh ?? throw new InvalidOperationException("The sound manager has no save store; it was not injected.");

@@ -1,5 +1,6 @@
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Scene;
+using Whimsy.Engine.UI;
 using Whimsy.Game.Core;
 using Whimsy.Game.Data;
 
@@ -59,6 +60,9 @@ public abstract class BaseCollections<TEntry, TCell> : BaseCollections
     /// <summary>A new entry for the row keyed <paramref name="key"/>.</summary>
     protected abstract TEntry MakeEntry(string key);
 
+    /// <summary>The level <paramref name="entry"/> is found in; null when its data does not say.</summary>
+    protected abstract int? LevelOf(TEntry entry);
+
     /// <summary>Shows an unlocked entry in its cell (the cell's control is switched on by the caller).</summary>
     protected abstract void ShowUnlocked(SceneObject cell, TEntry entry);
 
@@ -97,6 +101,7 @@ public abstract class BaseCollections<TEntry, TCell> : BaseCollections
             if (free is null) continue;
             var entry = MakeEntry(key);
             free.Entry = entry;
+            ShowLevel(free.SceneObject, entry);
             listCollection.Add(entry);
         }
         AddDisposable(Engine.Bus.Subscribe<string>(OnUnlock));
@@ -106,6 +111,16 @@ public abstract class BaseCollections<TEntry, TCell> : BaseCollections
         }));
         AddDisposable(Engine.Bus.Subscribe<string>(OnRefresh));
         SceneObject.SetActive(false);
+    }
+
+    // Every cell, locked or not, wears its level's number, so a collector can tell where a missing entry is.
+    private void ShowLevel(SceneObject cell, TEntry entry)
+    {
+        if (cell.Find("Level") is not { } badge) return;
+        var level = LevelOf(entry);
+        badge.SetActive(level is not null);
+        if (level is not null && badge.Find("Number")?.GetComponent<Text>() is { } number)
+            number.Content = level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void OnUnlock(string message)

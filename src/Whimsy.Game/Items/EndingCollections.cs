@@ -81,6 +81,17 @@ public sealed class EndingCollections : BaseCollections<EndingCollection, Ending
     protected override string KeyOf(EndingCollection entry) => entry.strId;
 
     /// <inheritdoc />
+    protected override int? LevelOf(EndingCollection entry) => LevelOfEnding(entry.strId);
+
+    /// <summary>The level of the ending <paramref name="id"/> ("12-2": 12); null when the identifier does not begin with one.</summary>
+    public static int? LevelOfEnding(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var dash = id.IndexOf('-', StringComparison.Ordinal);
+        return dash > 0 && int.TryParse(id.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) ? level : null;
+    }
+
+    /// <inheritdoc />
     protected override EndingCollection MakeEntry(string key)
         => new(key, _resources?.LoadSprite("Endings/小图/" + key), _resources?.LoadSprite("Endings/大图/" + key));
 

@@ -71,6 +71,9 @@ public sealed class ItemCollections : BaseCollections<ItemCollection, ItemCollec
     protected override string KeyOf(ItemCollection entry) => entry.strName;
 
     /// <inheritdoc />
+    protected override int? LevelOf(ItemCollection entry) => entry.itemInfo is { ItemId: >= 100 } info ? info.ItemId / 100 : null;
+
+    /// <inheritdoc />
     protected override ItemCollection MakeEntry(string key)
     {
         var path = $"resources/Items/{key}.yaml";

@@ -8,7 +8,7 @@ namespace Whimsy.Game.Screens;
 /// <summary>
 /// Horizontal pages the player swipes: a quick flick (0.05 s up to 1 s, more than 0.8 world units)
 /// turns one page; anything else snaps back. The pages are the children of <see cref="root"/>;
-/// a white dot marks the current page in the dot row.
+/// a white dot marks the current page in the dot row, and tapping a dot (<see cref="PageDot"/>) turns to its page.
 /// </summary>
 public abstract class PagedRoot : Component, IDragHandler, IEndDragHandler
 {
@@ -85,6 +85,13 @@ public abstract class PagedRoot : Component, IDragHandler, IEndDragHandler
             if (moved < 0 && CurrentPageIndex < LastPage) CurrentPageIndex++;
             else if (moved > 0 && CurrentPageIndex > 0) CurrentPageIndex--;
         }
+        MoveX();
+    }
+
+    /// <summary>Turns to page <paramref name="index"/> (kept within the pages there are).</summary>
+    public void ShowPage(int index)
+    {
+        CurrentPageIndex = Math.Clamp(index, 0, Math.Max(0, LastPage));
         MoveX();
     }
 

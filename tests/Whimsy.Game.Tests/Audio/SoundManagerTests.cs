@@ -91,4 +91,68 @@ public sealed class SoundManagerTests : IDisposable
         _f.H.Click(button);
         Assert.Contains(Device.Started, s => s.Clip == "sounds/click.ogg");
     }
+
+    private void StartMusic()
+    {
+        var ch = _f.Services.Get<CommandHandler>();
+        ch.ExecuteCommand(CompletionSignal.Done(), CommandHandler.ExecuteType.AddToQueue, Whimsy.Game.Data.SaveHandler.InitTitle, 5);
+        _f.H.Step(2);
+        Assert.True(_sound.BackgroundMusic!.IsPlaying);
+    }
+
+    private string Playing => _sound.BackgroundMusic!.IsPlaying ? _sound.BackgroundMusic.Clip!.Path : "(nothing)";
+
+    [Fact]
+    public void The_music_cross_fades_to_a_new_clip_and_comes_back_at_the_players_volume()
+    {
+        var level = _f.H.Engine.Audio.Clips.Get("sounds/music_level.ogg");
+        StartMusic();
+        _sound.BackgroundMusicVolume = 0.5f;
+
+        _sound.PlayBackgroundMusic(level, 0.5f);
+        _f.H.AdvanceSeconds(0.25);
+        Assert.Equal("sounds/music_home.ogg", Playing);
+        Assert.InRange(_sound.BackgroundMusic!.Volume, 0.1f, 0.4f); // fading out
+        Assert.Equal(0.5f, _sound.BackgroundMusicVolume); // the setting is not the fade
+        _f.H.AdvanceSeconds(0.5);
+        Assert.Equal("sounds/music_level.ogg", Playing);
+        Assert.InRange(_sound.BackgroundMusic.Volume, 0.05f, 0.45f); // fading in
+        _f.H.AdvanceSeconds(0.5);
+        Assert.Equal(0.5f, _sound.BackgroundMusic.Volume);
+
+        // asked again for what plays: it plays on, not started over
+        var started = Device.Started.Count;
+        _sound.PlayBackgroundMusic(level, 0.5f);
+        _f.H.AdvanceSeconds(1.2);
+        Assert.Equal(started, Device.Started.Count);
+
+        // away and straight back mid-fade, then the player turns the music up during the fade
+        _sound.PlayBackgroundMusic(_f.H.Engine.Audio.Clips.Get("sounds/music_home.ogg"), 0.5f);
+        _f.H.AdvanceSeconds(0.2);
+        _sound.PlayBackgroundMusic(level, 0.5f);
+        _f.H.AdvanceSeconds(0.1);
+        _sound.BackgroundMusicVolume = 0.8f;
+        _sound.Save();
+        _f.H.AdvanceSeconds(1.2);
+        Assert.Equal(("sounds/music_level.ogg", 0.8f), (Playing, _sound.BackgroundMusic.Volume));
+        Assert.Equal(started, Device.Started.Count);
+        var sh = _f.Save;
+        Assert.Equal(0.8f, sh.GetValue(sh.SystemTitles.BackgroundMusicVolumeTitle, -1f));
+
+        // a silenced player stays silent through a switch
+        _sound.BackgroundMusicVolume = 0f;
+        _sound.PlayBackgroundMusic(_f.H.Engine.Audio.Clips.Get("sounds/music_finale.ogg"), 0.5f);
+        _f.H.AdvanceSeconds(1.2);
+        Assert.Equal(("sounds/music_finale.ogg", 0f), (Playing, _sound.BackgroundMusic.Volume));
+    }
+
+    [Fact]
+    public void Music_asked_for_before_start_up_is_the_music_start_up_plays()
+    {
+        _sound.PlayBackgroundMusic(_f.H.Engine.Audio.Clips.Get("sounds/music_level.ogg"), 0.5f);
+        _f.H.AdvanceSeconds(1);
+        Assert.DoesNotContain(Device.Started, s => s.Clip.StartsWith("sounds/music", StringComparison.Ordinal));
+        StartMusic();
+        Assert.Equal("sounds/music_level.ogg", Device.Started.Single(s => s.Clip.StartsWith("sounds/music", StringComparison.Ordinal)).Clip);
+    }
 }
