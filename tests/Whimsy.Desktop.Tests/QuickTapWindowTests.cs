@@ -60,8 +60,8 @@ public sealed class QuickTapWindowTests
                 .With<Button>(b => b.AddListener(() => Interlocked.Increment(ref tally.Clicks))));
         engine.Scenes.Register(0, SceneDefinition.FromTemplates("quick taps", new ObjectTemplate(root, "taps")));
         engine.Scenes.LoadSceneAsync(0);
-        engine.Pointer.Pressed += p => { Console.WriteLine($"DBG press {p} {DateTime.UtcNow:ss.fff}"); Interlocked.Increment(ref tally.Presses); };
-        engine.Pointer.Released += p => { Console.WriteLine($"DBG release {p} {DateTime.UtcNow:ss.fff}"); Interlocked.Increment(ref tally.Releases); };
+        engine.Pointer.Pressed += _ => Interlocked.Increment(ref tally.Presses);
+        engine.Pointer.Released += _ => Interlocked.Increment(ref tally.Releases);
         var host = new RaylibHost(new RaylibHostOptions { ContentRoot = RepoPaths.Content, Width = 540, Height = 960, RestorePlacement = false });
 
         // The window lives on this thread; a second one taps on it as a player would.
@@ -121,10 +121,12 @@ public sealed class QuickTapWindowTests
         Thread.Sleep(100);
         Xdo.Run("mousemove", "2", "2", "mouseup", "1");
         WaitFor(() => tally.Releases > Taps);
-        // Sent to the window itself, as a touch screen's tap reaches it: held, as the window looks once a frame.
+        // Sent to the window itself, as a touch screen's tap reaches it: held until the game has seen it,
+        // as the window looks at such a press once a frame and a loaded machine's frame can be long.
         Xdo.Run("mousemove", "--window", window, "270", "480");
+        var pressed = Volatile.Read(ref tally.Presses);
         Xdo.Run("mousedown", "--window", window, "1");
-        Thread.Sleep(150);
+        WaitFor(() => Volatile.Read(ref tally.Presses) > pressed, TimeSpan.FromSeconds(30));
         Xdo.Run("mouseup", "--window", window, "1");
         WaitFor(() => tally.Clicks > Taps);
         // A few more frames show anything counted twice.
