@@ -24,6 +24,10 @@ public sealed class TapReactionTests : IDisposable
         { 4, ["View/SmallBall", "View/Stack", "View/Hat", "View/Stack"], "Quips/Belly", "View/Built/PlacedHat" },
         { 15, ["View/Pipe"], "Quips/Deep", "View/Hand" },                          // a look into the pipe only warns
         { 15, ["Game/Control/Left", "View/Sink/Faucet"], "Quips/Sink", "View/BucketFull" },
+        { 23, ["View/Inner/Cabin/Keypad/K1", "View/Inner/Cabin/Keypad/OK"], "Quips/Strike1", "View/Inner/Cabin/Octopus" },
+        { 23, ["View/Inner/Cabin/Keypad/OK", "View/Inner/Cabin/Keypad/OK"], "Quips/Strike2", "View/Inner/Cabin/Octopus" },   // wrong codes are tried again
+        { 23, ["Game/Control/Right2", "View/Inner/Cabin/Parrot"], "Quips/Parrot", "View/Inner/Cabin/Feather" },
+        { 23, ["Game/Control/Left", "View/Inner/Cabin/Compass"], "Quips/Compass", "View/Inner/Cabin/ChestOpen" },
         { 22, ["View/左门"], "Quips/Door", "View/主角/逃跑" },
         { 22, ["View/右门"], "Quips/Door", "View/主角/逃跑" },
     };
