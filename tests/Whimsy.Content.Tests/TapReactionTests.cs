@@ -28,6 +28,10 @@ public sealed class TapReactionTests : IDisposable
         { 23, ["View/Inner/Cabin/Keypad/OK", "View/Inner/Cabin/Keypad/OK"], "Quips/Strike2", "View/Inner/Cabin/Octopus" },   // wrong codes are tried again
         { 23, ["Game/Control/Right2", "View/Inner/Cabin/Parrot"], "Quips/Parrot", "View/Inner/Cabin/Feather" },
         { 23, ["Game/Control/Left", "View/Inner/Cabin/Compass"], "Quips/Compass", "View/Inner/Cabin/ChestOpen" },
+        { 28, ["View/Dog"], "Quips/Dog", "View/Dog/ChewedBook" },     // the dog only offers to fetch
+        { 28, ["View/Skater/Character"], "Quips/Child", "View/TakeBook" },   // the child shivers, never glides
+        { 28, ["View/SignTap"], "Quips/Sign", "View/Fallen" },
+        { 28, ["View/SunTap", "View/Snowman", "View/JettyTap"], "Quips/Jetty", "View/Fallen" },
         { 22, ["View/左门"], "Quips/Door", "View/主角/逃跑" },
         { 22, ["View/右门"], "Quips/Door", "View/主角/逃跑" },
     };
