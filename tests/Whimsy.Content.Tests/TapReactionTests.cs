@@ -32,6 +32,8 @@ public sealed class TapReactionTests : IDisposable
         { 28, ["View/Skater/Character"], "Quips/Child", "View/TakeBook" },   // the child shivers, never glides
         { 28, ["View/SignTap"], "Quips/Sign", "View/Fallen" },
         { 28, ["View/SunTap", "View/Snowman", "View/JettyTap"], "Quips/Jetty", "View/Fallen" },
+        { 29, ["View/Lighthouse", "View/Hut", "View/Boat"], "Quips/Boat", "View/BoatHome" },
+        { 29, ["Game/Control/Left", "View/Post/Tap"], "Quips/Post", "View/HungBell" },
         { 22, ["View/左门"], "Quips/Door", "View/主角/逃跑" },
         { 22, ["View/右门"], "Quips/Door", "View/主角/逃跑" },
     };
