@@ -34,6 +34,9 @@ public sealed class TapReactionTests : IDisposable
         { 28, ["View/SunTap", "View/Snowman", "View/JettyTap"], "Quips/Jetty", "View/Fallen" },
         { 29, ["View/Lighthouse", "View/Hut", "View/Boat"], "Quips/Boat", "View/BoatHome" },
         { 29, ["Game/Control/Left", "View/Post/Tap"], "Quips/Post", "View/HungBell" },
+        { 14, ["View/Tide/Water/Shallows"], "Quips/Warn", "View/Tide/Pinch" },   // the crab warns first
+        { 14, ["View/Bucket"], "Quips/Bucket", "View/Splash" },
+        { 14, ["View/Tide/Crab"], "Quips/Crab", "View/Tide/LowTide" },
         { 22, ["View/左门"], "Quips/Door", "View/主角/逃跑" },
         { 22, ["View/右门"], "Quips/Door", "View/主角/逃跑" },
     };
