@@ -34,6 +34,8 @@ public sealed class TapReactionTests : IDisposable
         { 28, ["View/SunTap", "View/Snowman", "View/JettyTap"], "Quips/Jetty", "View/Fallen" },
         { 29, ["View/Lighthouse", "View/Hut", "View/Boat"], "Quips/Boat", "View/BoatHome" },
         { 29, ["Game/Control/Left", "View/Post/Tap"], "Quips/Post", "View/HungBell" },
+        { 13, ["View/Bulb", "View/SwitchOn", "View/Ghost"], "Quips/Ghost", "View/PhotoGhost" },
+        { 13, ["View/Camera"], "Quips/Camera", "View/PhotoEmpty" },
         { 14, ["View/Tide/Water/Shallows"], "Quips/Warn", "View/Tide/Pinch" },   // the crab warns first
         { 14, ["View/Bucket"], "Quips/Bucket", "View/Splash" },
         { 14, ["View/Tide/Crab"], "Quips/Crab", "View/Tide/LowTide" },
