@@ -39,6 +39,9 @@ public sealed class TapReactionTests : IDisposable
         { 14, ["View/Tide/Water/Shallows"], "Quips/Warn", "View/Tide/Pinch" },   // the crab warns first
         { 14, ["View/Bucket"], "Quips/Bucket", "View/Splash" },
         { 14, ["View/Tide/Crab"], "Quips/Crab", "View/Tide/LowTide" },
+        { 17, ["View/Keypad/K3", "View/Keypad/OK", "View/Keypad/OK"], "Quips/Strike2", "View/Fleeing" },   // wrong codes are tried again
+        { 17, ["View/Hammer"], "Quips/Hammer", "View/Bang" },
+        { 17, ["View/Mailbox", "View/Keypad/Padlock"], "Quips/Padlock", "View/ShedOpen" },
         { 22, ["View/左门"], "Quips/Door", "View/主角/逃跑" },
         { 22, ["View/右门"], "Quips/Door", "View/主角/逃跑" },
     };
