@@ -18,13 +18,17 @@ public sealed class LevelTextTablesTests
     // level being made now brings its own, and one still missing has none.
     private static bool IsPlaceholder(JToken row) => row.ToString().Contains("制作中", StringComparison.Ordinal);
 
+    // Rows rewritten on purpose since the move: level 22's hints now lead to the trick step by step.
+    private static readonly HashSet<string> Rewritten = ["tips.json:22"];
+
     [Theory]
     [InlineData("endings.json", "结局ID")]
     [InlineData("items.json", "中文名称")]
     [InlineData("tips.json", "Level")]
     public void The_merged_row_tables_hold_the_old_rows_in_the_old_order(string table, string key)
     {
-        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>().Where(r => !IsPlaceholder(r)).ToList();
+        var old = JArray.Parse(File.ReadAllText(Path.Combine(Before, table))).Cast<JObject>()
+            .Where(r => !IsPlaceholder(r) && !Rewritten.Contains($"{table}:{r[key]}")).ToList();
         var merged = JArray.Parse(TextTables.Read(RepoPaths.Content, "texts/" + table)).Cast<JObject>().ToList();
         var oldKeys = old.Select(r => (string)r[key]!).ToHashSet();
         var kept = merged.Where(r => oldKeys.Contains((string)r[key]!)).ToList();

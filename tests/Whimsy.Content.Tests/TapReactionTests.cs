@@ -18,6 +18,9 @@ public sealed class TapReactionTests : IDisposable
     {
         // level, taps in turn (paths in the level), the line shown after the last, a piece of the
         // puzzle that must stay hidden (the taps change nothing)
+        { 3, ["View/Keypad/K0", "View/Keypad/OK", "View/Keypad/OK"], "Quips/Strike2", "View/Siren" },   // wrong codes are tried again
+        { 3, ["View/Safe/Note"], "Quips/Note", "View/Siren" },
+        { 3, ["Game/Control/Left", "View/Drawing"], "Quips/Drawing", "View/SafeOpen" },
         { 4, ["View/Stack"], "Quips/Heavy", "View/Built/PlacedMid" },                         // the big ball will not be carried
         { 4, ["View/Spot"], "Quips/Spot", "View/Built/HatOnSpot" },
         { 4, ["View/MidBall", "View/Spot"], "Quips/Spot", "View/Built/PlacedMid" },           // a light ball is not the bottom
