@@ -7,6 +7,8 @@ internal sealed class Level17 : ICueSet
     {
         // A clack on metal: a cowbell, muted.
         yield return new Score("levels/17/17_clack.ogg", 180).Play(Score.Drums, 80, "56@0:0.25");
+        // The fireflies out of the jar: a soft glockenspiel twinkling down and up.
+        yield return new Score("levels/17/17_twinkle.ogg", 200).Instrument(0, 9).Play(0, 70, "E6@0:0.4 B5@0.4:0.4 G#5@0.8:0.4 B5@1.2:0.4 E6@1.6:1");
         // A wrong code: a low buzz, twice.
         yield return new Score("levels/17/17_buzz.ogg", 220).Instrument(0, 81).Play(0, 100, "D3@0:0.4 D3@0.6:0.7");
         // The fireflies fleeing: a fast celesta run up and away.
