@@ -24,8 +24,8 @@ public sealed class Level14ReplayTests : IDisposable
     public static TheoryData<string, string[], bool> Endings() => new()
     {
         { "14-1", ["View/Chest/KeyInLock"], true },
-        { "14-2", ["View/Tide/Water/Shallows"], false },
-        { "14-3", ["View/Bucket"], false },
+        { "14-2", ["View/Tide/Water/Shallows", "View/Tide/Water/Shallows"], false },   // the crab warns, then pinches
+        { "14-3", ["View/Bucket", "View/Bucket"], false },
     };
 
     [Theory]

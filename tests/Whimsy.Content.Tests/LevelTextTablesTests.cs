@@ -17,8 +17,8 @@ public sealed class LevelTextTablesTests
     // The shared tables held a stand-in loading line and hints for every level still being made; a
     // level being made now brings its own, and one still missing has none.
     // Rows a level has rewritten since the move, because its puzzle changed: level 2's bulb now
-    // comes from the fish tank's lid lamp, so its hints say so.
-    private static readonly HashSet<(string Table, string Key)> RewrittenSince = [("tips.json", "2")];
+    // comes from the fish tank's lid lamp, so its hints say so; level 22's hints lead to the trick step by step.
+    private static readonly HashSet<(string Table, string Key)> RewrittenSince = [("tips.json", "2"), ("tips.json", "22")];
 
     private static bool IsPlaceholder(JToken row) => row.ToString().Contains("制作中", StringComparison.Ordinal);
 

@@ -103,20 +103,22 @@ public sealed class OnScreenFixesTests : IDisposable
         Assert.True(found == times, $"{picture} shows {shape} {found} times, not {times}");
     }
 
+    // The hat put on before there is a head lands on top of what stands so far: the big ball alone, or
+    // the middle ball on it.
     [Theory]
-    [InlineData("View/BigBall")]
-    [InlineData("View/BigBall", "View/MidBall")]
-    public void The_hat_put_on_too_early_lands_on_top_of_the_snowman_so_far(params string[] balls)
+    [InlineData]
+    [InlineData("View/MidBall", "View/Stack")]
+    public void The_hat_put_on_too_early_lands_on_top_of_the_snowman_so_far(params string[] pieces)
     {
         var level = _game.OpenLevel(4);
-        foreach (var piece in balls.Append("View/Hat"))
+        foreach (var piece in pieces.Concat(["View/Hat", "View/Stack"]))
         {
             _h.Click(level.Find(piece)!);
             _h.AdvanceSeconds(0.4);
         }
-        var snowman = level.Find("View/Snowman")!;
-        var top = snowman.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Placed", StringComparison.Ordinal)).MaxBy(c => c.Rect.YMax)!;
-        var hat = Assert.Single(snowman.Children, c => c.ActiveSelf && c.GetComponent<Image>()?.Sprite?.Path == "art/library/top-hat.svg");
+        var built = level.Find("View/Built")!;
+        var top = built.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Placed", StringComparison.Ordinal)).MaxBy(c => c.Rect.YMax) ?? level.Find("View/BigBall")!;
+        var hat = Assert.Single(built.Children, c => c.ActiveSelf && c.GetComponent<Image>()?.Sprite?.Path == "art/library/top-hat.svg");
         Assert.True(hat.Rect.YMin <= top.Rect.YMax && hat.Rect.YMin >= top.Rect.YMax - 0.35f * top.Rect.Height,
             $"the hat {hat.Rect} does not sit on {top.Name} {top.Rect}");
     }

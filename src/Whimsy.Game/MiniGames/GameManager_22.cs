@@ -9,7 +9,9 @@ namespace Whimsy.Game.MiniGames;
 /// <summary>
 /// The falling-books game: after a countdown of 3, 2, 1, "Start" a piece drops every second in one
 /// of five columns — one head in five, ten books in all. Catch every book, dodge every head; once
-/// ten are caught a row of heads blocks the way, and pausing and stepping off an edge wins.
+/// ten are caught a row of heads blocks the way, and pausing and stepping off an edge wins. The
+/// teachers call out while time runs and fall silent while it stands still, which is the cue that
+/// nobody watches the edges then; on the win the student runs out through the edge before the panel.
 /// </summary>
 public sealed class GameManager_22 : Component
 {
@@ -91,6 +93,18 @@ public sealed class GameManager_22 : Component
     /// <summary>The line that says how to play, shown until the pieces start falling (optional).</summary>
     public SceneObject? goInstruction;
 
+    /// <summary>The teachers' call, heard while the row of heads stands and time runs (optional).</summary>
+    public SceneObject? goWallTalk;
+
+    /// <summary>The student running out through the edge once the game is won (optional).</summary>
+    public SceneObject? goRunner;
+
+    /// <summary>Canvas units a second the runner covers.</summary>
+    public float fRunSpeed = 420f;
+
+    // −1 or +1 once the student has stepped off the left or right edge; 0 before.
+    private int _runStep;
+
     // The hints and settings panels stop the game while they are open. That stop is not the
     // player's own pause: nothing moves under a panel, and the time scale the player chose comes back.
     private float? _scaleBeforePanel;
@@ -110,6 +124,8 @@ public sealed class GameManager_22 : Component
         txtCountDown ??= Required("View/倒计时").GetComponent<Text>();
         goPaused ??= SceneObject.Find("View/已暂停");
         goInstruction ??= SceneObject.Find("View/说明");
+        goWallTalk ??= SceneObject.Find("View/一排老师头/喊话");
+        goRunner ??= SceneObject.Find("View/主角/逃跑");
         poolBook = new GoPool(goBook ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game needs goBook."), transSpawn);
         poolHead = new GoPool(goHead ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game needs goHead."), transSpawn);
     }
@@ -130,11 +146,13 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        Run(Engine.Clock.UnscaledDeltaTime);
         if (HoldForPanel()) return;
         if (Engine.Keyboard.WasPressed(Key.Left)) MoveLeft();
         if (Engine.Keyboard.WasPressed(Key.Right)) MoveRight();
         if (Engine.Keyboard.WasPressed(Key.P) && bGameStart) Pause();
         goPaused?.SetActive(bGameStart && Engine.Clock.TimeScale == 0f);
+        goWallTalk?.SetActive(transManyHeads is { ActiveSelf: true } && Engine.Clock.TimeScale != 0f);
         if (!bGameStart) return;
         var dt = Engine.Clock.DeltaTime;
         if (nCountDown != -1)
@@ -206,6 +224,12 @@ public sealed class GameManager_22 : Component
         if (Engine.Clock.TimeScale == 0f && transManyHeads is { ActiveSelf: true } && offEdge)
         {
             Engine.Clock.TimeScale = 1f;
+            if (goRunner is not null && transCharacter is not null)
+            {
+                goRunner.WorldPosition = transCharacter.WorldPosition;
+                goRunner.SetActive(true);
+                _runStep = step;
+            }
             transCharacter?.SetActive(false);
             goWin?.SetActive(true);
             return;
@@ -213,6 +237,14 @@ public sealed class GameManager_22 : Component
         nLocationIndex = Math.Clamp(nLocationIndex, 0, nColumn - 1);
         var character = transCharacter!;
         character.WorldPosition = character.Parent!.GetChild(nLocationIndex).WorldPosition;
+    }
+
+    // The runner keeps going the way the student stepped, out of the room.
+    private void Run(float dt)
+    {
+        if (_runStep == 0 || goRunner is not { ActiveSelf: true } runner) return;
+        var at = runner.LocalPosition;
+        runner.LocalPosition = at with { X = at.X + _runStep * fRunSpeed * dt };
     }
 
     // True while a panel of the game (hints, settings) covers the level: time stands still then.

@@ -35,10 +35,10 @@ public sealed class FallingBooksTests : IDisposable
         var spawns = Enumerable.Range(0, 5).Select(k => new TemplateNode($"掉落点{k}") { Position = new Vector2(-240 + 120 * k, 500) }).ToArray();
         _level = _h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("Level22").Add(
             new TemplateNode("View").Add(
-                new TemplateNode("主角").Add([.. columns, new TemplateNode("主角本体") { Position = new Vector2(0, -400), Size = new Vector2(100, 100) }.With<BoxTrigger>().Add(
+                new TemplateNode("主角").Add([.. columns, new TemplateNode("逃跑") { Active = false }, new TemplateNode("主角本体") { Position = new Vector2(0, -400), Size = new Vector2(100, 100) }.With<BoxTrigger>().Add(
                     new TemplateNode("篮子位置"), new TemplateNode("爆炸") { Active = false })]),
                 new TemplateNode("Spawn").Add(spawns),
-                new TemplateNode("一排老师头") { Active = false },
+                new TemplateNode("一排老师头") { Active = false }.Add(new TemplateNode("喊话")),
                 new TemplateNode("进度").With<Text>(),
                 new TemplateNode("倒计时").With<Text>(),
                 new TemplateNode("Ground") { Tag = "Ground", Position = new Vector2(0, -620), Size = new Vector2(720, 40) }.With<BoxTrigger>()),
@@ -153,5 +153,27 @@ public sealed class FallingBooksTests : IDisposable
         Assert.Equal(!won, Body.ActiveSelf);
         Assert.Equal(paused && !won ? 0f : 1f, _h.Engine.Clock.TimeScale);
         if (!won) Assert.Equal(_level.Find($"View/主角/列{(left ? 0 : 4)}")!.WorldPosition, Body.WorldPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_teachers_shout_only_while_time_runs_and_the_student_runs_out_of_the_edge_stepped_off(bool left)
+    {
+        for (var i = 0; i < 10; i++) _game.GetBook();
+        _h.Step();
+        Assert.True(Shown("View/一排老师头/喊话"));               // the cue as the row forms
+        _game.Pause();
+        _h.Step();
+        Assert.False(Shown("View/一排老师头/喊话"));              // silent while time stands still
+
+        for (var i = 0; i < 3; i++)
+            if (left) _game.MoveLeft(); else _game.MoveRight();
+        var runner = _level.Find("View/主角/逃跑")!;
+        Assert.True(runner.ActiveSelf);
+        var start = runner.LocalPosition.X;                     // canvas units, beside the columns
+        Assert.Equal(_level.Find($"View/主角/列{(left ? 0 : 4)}")!.LocalPosition.X, start, 3);
+        _h.AdvanceSeconds(0.5);
+        Assert.True(left ? runner.LocalPosition.X < start - 100 : runner.LocalPosition.X > start + 100);
     }
 }

@@ -187,7 +187,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0f, _f.H.Engine.Clock.TimeScale);
         var steps = game.nLocationIndex + 1;
         for (var i = 0; i < steps; i++) Click(level, "Left");
-        _f.H.Step(3);
+        _f.H.AdvanceSeconds(2);                        // the student runs out of the door, then the panel
         Assert.Equal(1f, _f.H.Engine.Clock.TimeScale);
         Assert.True(_game.Find("UIRoot/Win")!.ActiveSelf);
         Assert.Equal(["22-1"], Saved().listEndingString);
@@ -202,7 +202,7 @@ public sealed class PlayThroughTests : IDisposable
         var (level, game) = StartLevel22(seed: 1);
         if (chased == "Head") Chase(level, game, "Head", () => level.Find("View/主角/主角本体/爆炸")!.ActiveSelf);
         else _f.H.AdvanceSeconds(20);
-        _f.H.Step(3);
+        _f.H.AdvanceSeconds(2);                        // the student squashed, then the panel
         Assert.True(level.Find("Lose")!.ActiveSelf);
         Assert.Equal(boom, level.Find("View/主角/主角本体/爆炸")!.ActiveSelf);
         Assert.True(_game.Find("UIRoot/Lose")!.ActiveSelf);
