@@ -7,6 +7,9 @@ internal sealed class Level25 : ICueSet
     {
         // A hollow wooden tap, like the treehouse's planks.
         yield return new Score("levels/25/plank_tap.ogg", 240).Play(Score.Drums, 90, "77@0:0.25 76@0.3:0.4");
+        // The club's doorbell: a short ding for a tap, a long ring for a hold.
+        yield return new Score("levels/25/bell_short.ogg", 240).Instrument(0, 14).Play(0, 90, "E5@0:0.5");
+        yield return new Score("levels/25/bell_long.ogg", 240).Instrument(0, 14).Play(0, 90, "E5@0:0.25 E5@0.25:0.25 E5@0.5:0.25 E5@0.75:1.5");
         // The owl's hoot: an ocarina, twice.
         yield return new Score("levels/25/owl_hoot.ogg", 140).Instrument(0, 79).Play(0, 90, "E5@0:0.5 C5@0.6:1");
         // The club's door opening: a creak and a horn's welcome.
