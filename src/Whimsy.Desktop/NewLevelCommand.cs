@@ -303,10 +303,20 @@ public static partial class NewLevelCommand
                     position: [0, 150]
                     size: [260, 380]
                     components:
-                      - !Image { Sprite: {{Folder}}/door.svg }
+                      - !Image { Sprite: {{Folder}}/door.svg, RaycastTarget: false }
                       - !BoxTrigger {}
                       - !NodeController { CompleteChildNodes: ["../../Win"] }
                       - !UseItemCheck { ItemInfo: resources/Items/{{Item}}.yaml }
+                      - !TweenAnimation { Property: Scale, EndValue: [1.04, 0.97], duration: 0.08, Loops: 2, LoopType: Yoyo, Ease: InOutSine }
+                    children:
+                      # A tap on the door only knocks (every prop answers a tap); the item dropped on it opens it.
+                      - name: Knock
+                        size: [260, 380]
+                        components:
+                          - !Image { Color: "#00000000" }
+                          - !NodeController { NodeHasClickEvent: true, ExecuteQueueIndex: 11, ExecuteType: DontExecuteWhenActionExist }
+                          - !PlaySoundAction { audioClip: sounds/click.ogg }
+                          - !PlayTweenAnimationAction { Go: .., AutoDelay: false }
                   - name: Item
                     position: [-200, -220]
                     size: [120, 120]

@@ -108,7 +108,10 @@ public sealed class WalkthroughPlayer : IDisposable
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
-        return gsm.SceneRoot!.Children.Single();
+        var level = gsm.SceneRoot!.Children.Single();
+        // A level that pans slides to its first view as it starts, and its arrows wait for that: so does a player.
+        for (var frame = 0; frame < 600 && level.GetComponentsInChildren<MoveController>().Any(m => m.onMove); frame++) _h.Step();
+        return level;
     }
 
     // The panel shows the ending reached, found for the first time, with its picture, name and joke.

@@ -39,7 +39,7 @@ public static partial class LevelLinter
     /// Made levels whose props may still ignore a tap: the rule that every hit area answers is off
     /// for them until their props get their reactions. Every other made level is checked.
     /// </summary>
-    public static readonly IReadOnlySet<int> SilentPropsAllowed = new HashSet<int> { 16, 18, 19, 20, 21, 24, 25, 26, 27, 30 };
+    public static readonly IReadOnlySet<int> SilentPropsAllowed = new HashSet<int> { 18 };
 
     /// <summary>Written after <c>active: false</c> (as a comment on that line), tells the lint that code shows the object.</summary>
     public const string ShownMarker = "lint: shown";
@@ -218,8 +218,9 @@ public static partial class LevelLinter
             {
                 if (node.File != template || node.Parent is null) continue;
                 if (node.Components.FirstOrDefault(c => c.Tag is "Image" or "Text" && c.Field("RaycastTarget")?.Value != "false") is not { } hit) continue;
-                // A clear picture without art is a blocker that keeps taps off the level while an ending plays: nothing to answer.
-                if (hit.Tag == "Image" && hit.Field("Sprite") is null && hit.Field("Color")?.Value is { Length: 9 } clear && clear.EndsWith("00", StringComparison.Ordinal)) continue;
+                // A clear cover over the whole screen, shown only while an ending plays, keeps later taps off the level: nothing to answer.
+                if (!node.Active && node.Size.X >= 720f && node.Size.Y >= 1280f && hit.Tag == "Image" && hit.Field("Sprite") is null
+                    && hit.Field("Color")?.Value is { Length: 9 } clear && clear.EndsWith("00", StringComparison.Ordinal)) continue;
                 if (new[] { node }.Concat(node.Ancestors()).Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Tag) || c.Type?.Namespace == "Whimsy.Game.MiniGames")
                     || (a.Name == "Control" && a.Parent?.Name == "Game"))) continue;
                 var handler = new[] { node }.Concat(node.Ancestors()).SelectMany(a => a.Components).FirstOrDefault(IsPointerHandler);
