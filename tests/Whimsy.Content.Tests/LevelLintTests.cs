@@ -30,6 +30,7 @@ public sealed class LevelLintTests : IDisposable
     private const string Texts = "levels/01/texts/language.json";
     private const string Endings = "levels/01/texts/endings.json";
     private const string Item = "resources/Items/钥匙.yaml";
+    private const string Ambiguous = $"{Level}|  - name: Door|  - name: Open\n    active: false\n  - name: Door";
     private const string Long = "Open the door, but only after you have found the key, looked under every stone, asked the duck twice and waited for the rain to stop";
 
     /// <summary>A break: files to delete, or (file, old text, new text) edits; and the one message it must give ("" for none).</summary>
@@ -63,6 +64,9 @@ public sealed class LevelLintTests : IDisposable
             "levels/01/texts/endings.json:2: '〜' (U+301C) is not in the game's font (fonts/WenQuanYiMicroHei.ttf): \"開いた〜\"" },
         { "text too long for its box", [$"{Texts}|\"English\": \"Open the door\"|\"English\": \"{Long} {Long} {Long} {Long} {Long} {Long}\""],
             $"levels/01/level.yaml:44: the English text of \"1关题目\" (\"{Long[..40]}…\") does not fit Question's 620 × 100 box even at its MinFontSize 14" },
+        // The loader's own message, once, rather than a guess at the first Open and a report of the other.
+        { "a reference the loader finds ambiguous", [Ambiguous],
+            "levels/01/level.yaml:12: the reference \"../Open\" is ambiguous: Level01 has several children called Open; give one an id" },
         { "level record the level list does not hold", ["scenes/game.yaml|, levels/2.yaml|"],
             "levels/2.yaml:1: level 2 is not in the level list of scenes/game.yaml, which holds levels 1 to 1 (the last is the ending level); the game never opens it" },
     };
@@ -70,6 +74,22 @@ public sealed class LevelLintTests : IDisposable
     [Theory]
     [MemberData(nameof(Breaks))]
     public void Each_break_gives_one_message_at_its_file_and_line(string name, string[] changes, string expected)
+    {
+        Break(name, changes);
+        var messages = Lint();
+        Assert.Equal(expected.Length == 0 ? [] : [expected], messages);
+    }
+
+    [Fact]
+    public void The_whole_lint_reports_a_mistake_of_loading_once()
+    {
+        Break("ambiguous", [Ambiguous]);
+        var output = new StringWriter();
+        LintCommand.Run([_root], _root, output);
+        Assert.Single(output.ToString().Split('\n'), line => line.StartsWith("levels/01/level.yaml:12: the reference", StringComparison.Ordinal));
+    }
+
+    private void Break(string name, string[] changes)
     {
         foreach (var change in changes)
         {
@@ -83,8 +103,6 @@ public sealed class LevelLintTests : IDisposable
             Assert.True(text.Contains(parts[1], StringComparison.Ordinal), $"{name}: the fixture no longer has {parts[1]}");
             Put(parts[0], text.Replace(parts[1], parts[2], StringComparison.Ordinal));
         }
-        var messages = Lint();
-        Assert.Equal(expected.Length == 0 ? [] : [expected], messages);
     }
 
     [Fact]
