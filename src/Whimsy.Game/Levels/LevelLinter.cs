@@ -279,18 +279,24 @@ public static partial class LevelLinter
             {
                 var text = node.Components.FirstOrDefault(c => c.Type == typeof(Text));
                 if (text is null) continue;
-                var content = text.FieldAt(nameof(Text.Content)) is { } contentAt ? (((Text)text.Draft).Content, contentAt) : ((string, Location)?)null;
+                var content = Written(text, nameof(Text.Content), ((Text)text.Draft).Content);
                 var trigger = node.Components.FirstOrDefault(c => c.Type == typeof(MultiLanguageTrigger));
                 if (trigger is null)
                 {
-                    if (content is { } c && text.At.File == template) Fit(node, text, c.Item1, null, null, c.Item2.Line);
+                    if (content is not null && text.At.File == template) Fit(node, text, content.Value, null, null, content.At.Line);
                     continue;
                 }
-                var key = trigger.FieldAt(nameof(MultiLanguageTrigger.strKey)) is { } keyAt ? (((MultiLanguageTrigger)trigger.Draft).strKey, keyAt) : content;
-                if (key is not { } k || k.Item1.Length == 0) continue;
-                Languages3(k.Item1, text.At.File, k.Item2.Line, (node, text));
+                var key = Written(trigger, nameof(MultiLanguageTrigger.strKey), ((MultiLanguageTrigger)trigger.Draft).strKey) ?? content;
+                if (key is null || key.Value.Length == 0) continue;
+                Languages3(key.Value, text.At.File, key.At.Line, (node, text));
             }
         }
+
+        // A text field's value with where it was written; null when the file does not write it.
+        private static WrittenText? Written(LocatedComponent component, string field, string value)
+            => component.FieldAt(field) is { } at ? new WrittenText(value, at) : null;
+
+        private sealed record WrittenText(string Value, Location At);
 
         private void Languages3(string key, string file, int line, (LocatedObject Node, LocatedComponent Text)? shownIn)
         {
