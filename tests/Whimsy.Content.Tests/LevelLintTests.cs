@@ -114,6 +114,19 @@ public sealed class LevelLintTests : IDisposable
         Assert.Empty(LevelLinter.Run(engine, GameComposition.Content(engine, RepoPaths.Content)).Select(e => e.Message));
     }
 
+    // A field named by a string keeps compiling when the field is renamed, and its check then
+    // finds nothing and says nothing; named by nameof, the rename stops the build.
+    [Fact]
+    public void The_level_lint_names_component_fields_only_by_nameof()
+    {
+        var folder = Path.Combine(RepoPaths.Root, "src", "Whimsy.Game", "Levels");
+        var byString = new System.Text.RegularExpressions.Regex(@"\b(FieldAt|Written)\([^;]*""");
+        var found = Directory.EnumerateFiles(folder, "*.cs")
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (Where: $"{Path.GetFileName(f)}:{i + 1}", Line: line)))
+            .Where(l => byString.IsMatch(l.Line)).Select(l => l.Where);
+        Assert.Empty(found);
+    }
+
     private List<string> Lint()
     {
         using var log = EngineLog.Silent();
