@@ -10,7 +10,8 @@ namespace Whimsy.Engine.Content;
 /// Reads scene and template files: trees of objects (name, id, tag, active, position, size,
 /// pivot, scale, components, children), where a component is a YAML tag of its class name with
 /// its fields, and a child may be a copy of another template file ("template:"). Every value and
-/// reference is checked when the file loads; each file is read once.
+/// reference is checked when the file loads; each file is read once. The same read keeps where
+/// each object, component and field was written, for tools that check content (<see cref="Locate"/>).
 /// </summary>
 public sealed class TemplateLoader
 {
