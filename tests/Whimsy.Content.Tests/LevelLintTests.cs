@@ -31,6 +31,7 @@ public sealed class LevelLintTests : IDisposable
     private const string Endings = "levels/01/texts/endings.json";
     private const string Item = "resources/Items/钥匙.yaml";
     private const string Answer = "give it a click node with a reaction (a wobble, a sound, a line) or, if it is scenery, RaycastTarget: false";
+    private const string Ambiguous = $"{Level}|  - name: Door|  - name: Open\n    active: false\n  - name: Door";
     private const string Long = "Open the door, but only after you have found the key, looked under every stone, asked the duck twice and waited for the rain to stop";
 
     /// <summary>A break: files to delete, or (file, old text, new text) edits; and the one message it must give ("" for none).</summary>
@@ -80,6 +81,9 @@ public sealed class LevelLintTests : IDisposable
             $"levels/01/level.yaml:34: Win/Star is a hit area (Image) that answers no tap: the tap stops at Win, whose NodeController has no NodeHasClickEvent; {Answer}" },
         { "text too long for its box", [$"{Texts}|\"English\": \"Open the door\"|\"English\": \"{Long} {Long} {Long} {Long} {Long} {Long}\""],
             $"levels/01/level.yaml:44: the English text of \"1关题目\" (\"{Long[..40]}…\") does not fit Question's 620 × 100 box even at its MinFontSize 14" },
+        // The loader's own message, once, rather than a guess at the first Open and a report of the other.
+        { "a reference the loader finds ambiguous", [Ambiguous],
+            "levels/01/level.yaml:12: the reference \"../Open\" is ambiguous: Level01 has several children called Open; give one an id" },
         { "level record the level list does not hold", ["scenes/game.yaml|, levels/2.yaml|"],
             "levels/2.yaml:1: level 2 is not in the level list of scenes/game.yaml, which holds levels 1 to 1 (the last is the ending level); the game never opens it" },
     };
@@ -87,6 +91,22 @@ public sealed class LevelLintTests : IDisposable
     [Theory]
     [MemberData(nameof(Breaks))]
     public void Each_break_gives_one_message_at_its_file_and_line(string name, string[] changes, string expected)
+    {
+        Break(name, changes);
+        var messages = Lint();
+        Assert.Equal(expected.Length == 0 ? [] : [expected], messages);
+    }
+
+    [Fact]
+    public void The_whole_lint_reports_a_mistake_of_loading_once()
+    {
+        Break("ambiguous", [Ambiguous]);
+        var output = new StringWriter();
+        LintCommand.Run([_root], _root, output);
+        Assert.Single(output.ToString().Split('\n'), line => line.StartsWith("levels/01/level.yaml:12: the reference", StringComparison.Ordinal));
+    }
+
+    private void Break(string name, string[] changes)
     {
         foreach (var change in changes)
         {
@@ -100,8 +120,6 @@ public sealed class LevelLintTests : IDisposable
             Assert.True(text.Contains(parts[1], StringComparison.Ordinal), $"{name}: the fixture no longer has {parts[1]}");
             Put(parts[0], text.Replace(parts[1], parts[2], StringComparison.Ordinal));
         }
-        var messages = Lint();
-        Assert.Equal(expected.Length == 0 ? [] : [expected], messages);
     }
 
     [Fact]
@@ -111,6 +129,19 @@ public sealed class LevelLintTests : IDisposable
         using var log = EngineLog.Silent();
         var engine = new GameEngine(log, TimeProvider.System, RepoPaths.Content);
         Assert.Empty(LevelLinter.Run(engine, GameComposition.Content(engine, RepoPaths.Content)).Select(e => e.Message));
+    }
+
+    // A field named by a string keeps compiling when the field is renamed, and its check then
+    // finds nothing and says nothing; named by nameof, the rename stops the build.
+    [Fact]
+    public void The_level_lint_names_component_fields_only_by_nameof()
+    {
+        var folder = Path.Combine(RepoPaths.Root, "src", "Whimsy.Game", "Levels");
+        var byString = new System.Text.RegularExpressions.Regex(@"\b(FieldAt|Written)\([^;]*""");
+        var found = Directory.EnumerateFiles(folder, "*.cs")
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (Where: $"{Path.GetFileName(f)}:{i + 1}", Line: line)))
+            .Where(l => byString.IsMatch(l.Line)).Select(l => l.Where);
+        Assert.Empty(found);
     }
 
     private List<string> Lint()

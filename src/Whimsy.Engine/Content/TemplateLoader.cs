@@ -10,7 +10,8 @@ namespace Whimsy.Engine.Content;
 /// Reads scene and template files: trees of objects (name, id, tag, active, position, size,
 /// pivot, scale, components, children), where a component is a YAML tag of its class name with
 /// its fields, and a child may be a copy of another template file ("template:"). Every value and
-/// reference is checked when the file loads; each file is read once.
+/// reference is checked when the file loads; each file is read once. The same read keeps where
+/// each object, component and field was written, for tools that check content (<see cref="Locate"/>).
 /// </summary>
 public sealed class TemplateLoader
 {
@@ -18,7 +19,7 @@ public sealed class TemplateLoader
         { "name", "id", "tag", "active", "position", "size", "pivot", "scale", "components", "children", "template" };
 
     private readonly ContentServices _services;
-    private readonly Dictionary<string, IReadOnlyList<ObjectTemplate>> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FileRead> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
     internal TemplateLoader(ContentServices services) => _services = services;
@@ -34,7 +35,7 @@ public sealed class TemplateLoader
     public IReadOnlyList<ObjectTemplate> LoadScene(string path)
     {
         var errors = new List<ContentException>();
-        var roots = Read(Normalise(path), errors);
+        var roots = Read(Normalise(path), errors).Templates;
         if (errors.Count > 0)
             throw new ContentException(errors[0].File, errors[0].Line, errors[0].Problem + (errors.Count > 1 ? $" (and {errors.Count - 1} more mistakes; run whimsy lint)" : ""));
         return roots;
@@ -48,27 +49,44 @@ public sealed class TemplateLoader
         return errors;
     }
 
+    /// <summary>
+    /// The roots of the file <paramref name="path"/> with where each object, component and field
+    /// was written, and every mistake in it (and the files it uses); for tools that check content.
+    /// </summary>
+    public LocatedTemplate Locate(string path)
+    {
+        var errors = new List<ContentException>();
+        var read = Read(Normalise(path), errors);
+        return new LocatedTemplate(read.Located, errors);
+    }
+
     /// <summary>Forgets every file read, so the next load reads them from disk again.</summary>
     public void Clear() => _files.Clear();
 
-    private IReadOnlyList<ObjectTemplate> Read(string path, List<ContentException> errors)
+    // One file as read: its templates, and the same trees with where each part was written.
+    private sealed record FileRead(IReadOnlyList<ObjectTemplate> Templates, IReadOnlyList<LocatedObject> Located)
+    {
+        public static readonly FileRead None = new([], []);
+    }
+
+    private FileRead Read(string path, List<ContentException> errors)
     {
         if (_files.TryGetValue(path, out var cached)) return cached;
         var full = Path.GetFullPath(Path.Combine(_services.ContentRoot, path));
         if (!full.StartsWith(_services.ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             errors.Add(new ContentException(path, 0, "points outside the content folder."));
-            return [];
+            return FileRead.None;
         }
         if (!File.Exists(full))
         {
             errors.Add(new ContentException(path, 0, "file not found."));
-            return [];
+            return FileRead.None;
         }
         if (!_loading.Add(path))
         {
             errors.Add(new ContentException(path, 0, "includes itself through its templates."));
-            return [];
+            return FileRead.None;
         }
         var before = errors.Count;
         try
@@ -81,15 +99,15 @@ public sealed class TemplateLoader
             catch (ContentException e)
             {
                 errors.Add(e);
-                return [];
+                return FileRead.None;
             }
             if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
             {
                 errors.Add(new ContentException(path, 1, "must hold one object (a mapping with a name) or a scene (a mapping with roots)."));
-                return [];
+                return FileRead.None;
             }
             var reader = new ValueReader(_services, path, errors);
-            var result = new List<ObjectTemplate>();
+            var result = new List<LocatedObject>();
             if (root.Children.ContainsKey(new YamlScalarNode("roots")))
             {
                 foreach (var (k, _) in root.Children)
@@ -101,9 +119,10 @@ public sealed class TemplateLoader
                     foreach (var item in list) result.Add(ReadRoot(item, path, reader, errors));
             }
             else result.Add(ReadRoot(root, path, reader, errors));
+            var read = new FileRead(result.Select(r => new ObjectTemplate(r.Node, path)).ToList(), result);
             // A file with mistakes is not kept: the next load reports them again.
-            if (errors.Count == before) _files[path] = result;
-            return result;
+            if (errors.Count == before) _files[path] = read;
+            return read;
         }
         finally
         {
@@ -111,44 +130,49 @@ public sealed class TemplateLoader
         }
     }
 
-    private ObjectTemplate ReadRoot(YamlNode node, string path, ValueReader reader, List<ContentException> errors)
-    {
-        var rootNode = ReadObject(node, path, reader, errors, new TemplateTree(new TemplateNode("?")), parent: null, pending: new List<Action>());
-        return new ObjectTemplate(rootNode, path);
-    }
+    private LocatedObject ReadRoot(YamlNode node, string path, ValueReader reader, List<ContentException> errors)
+        => ReadObject(node, path, reader, errors, new TemplateTree(new TemplateNode("?")), parentAt: null, pending: new List<Action>());
 
-    private TemplateNode ReadObject(YamlNode yaml, string path, ValueReader reader, List<ContentException> errors, TemplateTree tree, TemplateNode? parent, List<Action> pending)
+    private LocatedObject ReadObject(YamlNode yaml, string path, ValueReader reader, List<ContentException> errors, TemplateTree tree, LocatedObject? parentAt, List<Action> pending)
     {
+        var parent = parentAt?.Node;
+        var at = new Location(path, (int)yaml.Start.Line);
         if (yaml is not YamlMappingNode map)
         {
-            errors.Add(new ContentException(path, (int)yaml.Start.Line, "expected an object (a mapping with a name)"));
-            return new TemplateNode("?");
+            errors.Add(new ContentException(path, at.Line, "expected an object (a mapping with a name)"));
+            return New(new TemplateNode("?"));
+        }
+        LocatedObject New(TemplateNode made)
+        {
+            parent?.Children.Add(made);
+            return new LocatedObject(made, at, parentAt);
         }
         string Text(string key) => map.Children.TryGetValue(new YamlScalarNode(key), out var v) && v is YamlScalarNode s ? s.Value ?? "" : "";
         bool Has(string key) => map.Children.ContainsKey(new YamlScalarNode(key));
 
-        TemplateNode node;
+        LocatedObject located;
         if (Has("template"))
         {
-            var included = Read(Text("template"), errors);
+            var included = Read(Text("template"), errors).Located;
             if (included.Count != 1)
             {
                 if (included.Count > 1) errors.Add(new ContentException(path, (int)map["template"].Start.Line, $"{Text("template")} has several roots; include a file with one"));
-                node = new TemplateNode(Has("name") ? Text("name") : "?");
+                located = New(new TemplateNode(Has("name") ? Text("name") : "?"));
             }
-            else node = Clone(included[0].Root);
+            else
+            {
+                located = included[0].Copy(parentAt);
+                parent?.Children.Add(located.Node);
+            }
         }
         else
         {
             if (!Has("name")) errors.Add(new ContentException(path, (int)map.Start.Line, "an object needs a name"));
-            node = new TemplateNode(Has("name") ? Text("name") : "?");
+            located = New(new TemplateNode(Has("name") ? Text("name") : "?"));
         }
+        var node = located.Node;
         if (parent is null) tree = Retarget(tree, node);
-        else
-        {
-            parent.Children.Add(node);
-            tree.Add(node, parent);
-        }
+        else tree.Add(node, parent);
         // Children copied from an included file belong to this file's tree too.
         RegisterCopy(tree, node);
 
@@ -165,18 +189,21 @@ public sealed class TemplateLoader
                     if (!tree.Ids.TryAdd(id, node)) errors.Add(new ContentException(path, line, $"the id {id} is used twice in this file"));
                     break;
                 case "tag": node.Tag = Text("tag"); break;
-                case "active": node.Active = reader.Read(value, typeof(bool), Scope(node, tree)) is true; break;
+                case "active":
+                    node.Active = reader.Read(value, typeof(bool), Scope(node, tree)) is true;
+                    located.ActiveAt = new Location(path, line);
+                    break;
                 case "position": node.Position = (Vector2)reader.Read(value, typeof(Vector2), Scope(node, tree))!; break;
                 case "size": node.Size = (Vector2)reader.Read(value, typeof(Vector2), Scope(node, tree))!; break;
                 case "pivot": node.Pivot = (Vector2)reader.Read(value, typeof(Vector2), Scope(node, tree))!; break;
                 case "scale": node.Scale = (Vector2)reader.Read(value, typeof(Vector2), Scope(node, tree))!; break;
                 case "components":
                     if (value is not YamlSequenceNode components) errors.Add(new ContentException(path, line, "components must be a list of tagged components (- !Image {...})"));
-                    else foreach (var c in components) ReadComponent(c, path, reader, errors, tree, node, pending);
+                    else foreach (var c in components) ReadComponent(c, path, reader, errors, tree, located, pending);
                     break;
                 case "children":
                     if (value is not YamlSequenceNode children) errors.Add(new ContentException(path, line, "children must be a list of objects"));
-                    else foreach (var child in children) ReadObject(child, path, reader, errors, tree, node, pending);
+                    else foreach (var child in children) ReadObject(child, path, reader, errors, tree, located, pending);
                     break;
                 default:
                     errors.Add(new ContentException(path, line, $"an object has no field {key}; use one of {string.Join(", ", ObjectKeys)}"));
@@ -185,11 +212,12 @@ public sealed class TemplateLoader
         }
         // Fields are checked once the whole tree is known, so references may point forward.
         if (parent is null) foreach (var check in pending) check();
-        return node;
+        return located;
     }
 
-    private void ReadComponent(YamlNode yaml, string path, ValueReader reader, List<ContentException> errors, TemplateTree tree, TemplateNode owner, List<Action> pending)
+    private void ReadComponent(YamlNode yaml, string path, ValueReader reader, List<ContentException> errors, TemplateTree tree, LocatedObject ownerAt, List<Action> pending)
     {
+        var owner = ownerAt.Node;
         var tag = yaml.Tag.IsEmpty ? "" : yaml.Tag.Value.TrimStart('!');
         var type = tag.Length == 0 ? null : _services.Components.Find(tag);
         if (type is null)
@@ -206,6 +234,7 @@ public sealed class TemplateLoader
             return;
         }
         pending.Add(() => reader.Fill(type, null, map, Scope(owner, tree)));
+        ownerAt.Add(new LocatedComponent(_services, type, new Location(path, (int)yaml.Start.Line), map, ownerAt, owner, tree));
         owner.Components.Add(new ComponentRecipe(type, (component, _) =>
         {
             var late = new List<ContentException>();
@@ -231,22 +260,6 @@ public sealed class TemplateLoader
             tree.Add(child, node);
             RegisterCopy(tree, child);
         }
-    }
-
-    private static TemplateNode Clone(TemplateNode source)
-    {
-        var copy = new TemplateNode(source.Name)
-        {
-            Tag = source.Tag,
-            Active = source.Active,
-            Position = source.Position,
-            Size = source.Size,
-            Pivot = source.Pivot,
-            Scale = source.Scale,
-        };
-        copy.Components.AddRange(source.Components);
-        foreach (var child in source.Children) copy.Children.Add(Clone(child));
-        return copy;
     }
 
     private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');

@@ -50,19 +50,26 @@ internal sealed class TemplateTree
 
     /// <summary>The object in an instance that stands where <paramref name="target"/> stands, seen from <paramref name="ownerObject"/> (made from <paramref name="owner"/>).</summary>
     public SceneObject Follow(SceneObject ownerObject, TemplateNode owner, TemplateNode target)
+        => Follow(ownerObject, owner, target, o => o.Parent, (o, i) => o.GetChild(i))
+           ?? throw new InvalidOperationException("The instance is shallower than its template.");
+
+    /// <summary>
+    /// The route from <paramref name="owner"/> to <paramref name="target"/> (up to their common
+    /// ancestor, then down by child positions), walked from <paramref name="start"/> in any tree
+    /// made from this one; null when that tree is shallower.
+    /// </summary>
+    public T? Follow<T>(T start, TemplateNode owner, TemplateNode target, Func<T, T?> parent, Func<T, int, T> child) where T : class
     {
         var ownerChain = Chain(owner);
         var targetChain = Chain(target);
         var common = 0;
         while (common < ownerChain.Count && common < targetChain.Count && ReferenceEquals(ownerChain[common], targetChain[common])) common++;
-        var obj = ownerObject;
-        for (var up = ownerChain.Count - common; up > 0; up--) obj = obj.Parent ?? throw new InvalidOperationException("The instance is shallower than its template.");
+        T? current = start;
+        for (var up = ownerChain.Count - common; up > 0 && current is not null; up--) current = parent(current);
+        if (current is null) return null;
         for (var i = common; i < targetChain.Count; i++)
-        {
-            var parent = targetChain[i - 1];
-            obj = obj.GetChild(parent.Children.IndexOf(targetChain[i]));
-        }
-        return obj;
+            current = child(current, targetChain[i - 1].Children.IndexOf(targetChain[i]));
+        return current;
     }
 
     private List<TemplateNode> Chain(TemplateNode node)

@@ -20,6 +20,7 @@ internal sealed class ValueReader
     private readonly ContentServices _services;
     private readonly string _file;
     private readonly List<ContentException> _errors;
+    private string? _field;
 
     public ValueReader(ContentServices services, string file, List<ContentException> errors)
     {
@@ -32,6 +33,9 @@ internal sealed class ValueReader
     /// Where a value is read: the owning node of its file's tree, and, when building an instance,
     /// the new component (references are then followed from its object by the same route).
     /// </summary>
+    /// <summary>Told of every reference read: the component's own field it is written in, and the node it names.</summary>
+    public Action<string, TemplateNode>? Referenced { get; init; }
+
     public sealed record Scope(TemplateNode Owner, TemplateTree Tree, Component? Component)
     {
         public bool Building => Component is not null;
@@ -130,6 +134,7 @@ internal sealed class ValueReader
     public void Fill(Type type, object? target, YamlMappingNode map, Scope scope)
     {
         var members = MemberAccess.Of(type);
+        var outer = _field;
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var key = ((YamlScalarNode)keyNode).Value ?? "";
@@ -138,7 +143,9 @@ internal sealed class ValueReader
                 _errors.Add(Error(keyNode, $"{type.Name} has no field {key}{Suggest(key, members.Keys)}"));
                 continue;
             }
+            _field = outer ?? key;
             var value = Read(valueNode, member.Type, scope);
+            _field = outer;
             if (target is null) continue;
             try
             {
@@ -195,6 +202,7 @@ internal sealed class ValueReader
         if (target is null) throw Error(node, $"the reference \"{text}\" {problem}{Hint(scope.Tree, text)}");
         if (componentType is not null && !target.Components.Any(r => componentType.IsAssignableFrom(r.ComponentType)))
             throw Error(node, $"\"{text}\" has no {componentType.Name}");
+        Referenced?.Invoke(_field ?? "", target);
         if (!scope.Building) return null;
         var obj = scope.Tree.Follow(scope.Component!.SceneObject, scope.Owner, target);
         return componentType is null ? obj : obj.Components.FirstOrDefault(componentType.IsInstanceOfType);

@@ -1,16 +1,21 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 using Whimsy.Engine;
+using Whimsy.Engine.Animation;
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
+using Whimsy.Game.Actions;
+using Whimsy.Game.Core;
+using Whimsy.Game.Inventory;
+using Whimsy.Game.Items;
+using Whimsy.Game.MiniGames;
+using Whimsy.Game.Nodes;
+using Whimsy.Game.Screens;
 using YamlDotNet.RepresentationModel;
 
 namespace Whimsy.Game.Levels;
@@ -22,7 +27,10 @@ namespace Whimsy.Game.Levels;
 /// object of the level, no object starts hidden with nothing ever showing it, every text key the
 /// level shows exists in three languages and fits its box in each, and every character of every
 /// text table is in the game's font, and every object a tap can hit answers it. A level is checked
-/// once its <c>SceneInfo</c> points at its own template rather than the coming-soon notice.
+/// once its <c>SceneInfo</c> points at its own template rather than the coming-soon notice. The checks walk the tree the loader built
+/// (<see cref="TemplateLoader.Locate"/>): its components with their values, the objects their
+/// fields name as loading resolved them, and where each was written; a level the loader finds
+/// mistakes in is reported with the loader's own messages and not checked further.
 /// </summary>
 public static partial class LevelLinter
 {
@@ -48,8 +56,8 @@ public static partial class LevelLinter
 
     // Components whose code shows objects it holds no reference to (its own children, pooled
     // copies, panels): objects under them are never reported as unreachable.
-    private static readonly HashSet<string> ShowsByCode = new(StringComparer.Ordinal)
-        { "ShowHide", "MoveController", "BagManager", "InventoryController", "PickUpCard", "GoPool", "TalkPanel", "MessagePanel", "Toast" };
+    private static readonly HashSet<Type> ShowsByCode =
+        [typeof(ShowHide), typeof(MoveController), typeof(BagManager), typeof(InventoryController), typeof(PickUpCard), typeof(GoPool), typeof(TalkPanel), typeof(MessagePanel), typeof(Toast)];
 
     /// <summary>Every mistake in the levels of <paramref name="services"/>'s content folder, sorted by file and line.</summary>
     public static List<ContentException> Run(GameEngine engine, ContentServices services)
@@ -63,9 +71,13 @@ public static partial class LevelLinter
         var items = ReadItems(root);
         foreach (var (number, template) in MadeLevels(root))
         {
-            if (services.Templates.Check(template).Count > 0) continue; // loading reports those
-            var level = new LevelTree(services, template);
-            if (level.Root is null) continue;
+            var located = services.Templates.Locate(template);
+            if (located.Errors.Count > 0)
+            {
+                errors.AddRange(located.Errors); // as loading reports them; the checks below would only guess
+                continue;
+            }
+            if (located.Roots is not [var level]) continue;
             new Checks(engine, root, number, template, level, language, endings, items, errors).All();
         }
         CheckGlyphs(root, errors);
@@ -103,18 +115,20 @@ public static partial class LevelLinter
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (!int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) continue;
-            if (Load(file) is not YamlMappingNode info || Scalar(info, "Template") is not { Length: > 0 } template) continue;
+            if (Load(file) is not YamlMappingNode info || Scalar(info, nameof(SceneInfo.Template)) is not { Length: > 0 } template) continue;
             template = template.Replace('\\', '/').TrimStart('/');
             if (template != ComingSoon) levels.Add((number, template));
         }
         return levels.OrderBy(l => l.Item1).ToList();
     }
 
-    private sealed class Checks(GameEngine engine, string root, int number, string template, LevelTree level,
+    // One level's checks; each rule is its own method, called from All.
+    private sealed class Checks(GameEngine engine, string root, int number, string template, LocatedObject level,
         Dictionary<string, (Dictionary<string, string> Texts, string File, int Line)> language,
         List<Row> endings, List<Item> items, List<ContentException> errors)
     {
         private readonly string _folder = template.Contains('/') ? template[..template.LastIndexOf('/')] : "levels";
+        private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
 
         public void All()
         {
@@ -127,6 +141,16 @@ public static partial class LevelLinter
         }
 
         private void Add(string file, int line, string problem) => errors.Add(new ContentException(file, line, problem));
+
+        private void Add(Location at, string problem) => Add(at.File, at.Line, problem);
+
+        private IEnumerable<LocatedObject> Nodes() => level.SelfAndDescendants();
+
+        private IEnumerable<LocatedComponent> AllComponents() => Nodes().SelectMany(n => n.Components);
+
+        // The components of class T with their values.
+        private IEnumerable<(LocatedComponent At, T Value)> Components<T>() where T : Component
+            => AllComponents().Where(c => typeof(T).IsAssignableFrom(c.Type)).Select(c => (c, (T)c.Draft));
 
         private void Endings()
         {
@@ -141,18 +165,20 @@ public static partial class LevelLinter
                     if (!File.Exists(Path.Combine(root, path))) Add(row.File, row.Line, $"ending {row.Key} has no {what} picture: add {path}");
                 }
             }
-            foreach (var component in level.Components("LevelWinAction", "LevelLoseAction"))
+            var named = Components<LevelWinAction>().Select(c => (c.At, c.Value.endingInfoName, c.At.FieldAt(nameof(LevelWinAction.endingInfoName))))
+                .Concat(Components<LevelLoseAction>().Select(c => (c.At, c.Value.endingInfoName, c.At.FieldAt(nameof(LevelLoseAction.endingInfoName)))));
+            foreach (var (component, name, at) in named)
             {
-                if (component.Field("endingInfoName") is not { } name) continue;
-                if (!endings.Any(r => r.Key == name.Value))
-                    Add(component.File, name.Line, $"{component.Tag} names the ending \"{name.Value}\", which is not a row of the ending table ({_folder}/texts/endings.json)");
+                if (at is not { } written) continue;
+                if (!endings.Any(r => r.Key == name))
+                    Add(written, $"{component.Type.Name} names the ending \"{name}\", which is not a row of the ending table ({_folder}/texts/endings.json)");
             }
         }
 
         private void Items()
         {
-            var given = level.Components("GetItemAction").Select(c => c.Field("item")?.Value).ToHashSet(StringComparer.Ordinal);
-            var taken = level.Components("UseItemCheck").Select(c => c.Field("ItemInfo")?.Value).ToHashSet(StringComparer.Ordinal);
+            var given = Components<GetItemAction>().Select(c => c.Value.item?.AssetPath).ToHashSet(StringComparer.Ordinal);
+            var taken = Components<UseItemCheck>().Select(c => c.Value.ItemInfo?.AssetPath).ToHashSet(StringComparer.Ordinal);
             foreach (var item in items.Where(i => i.Id / 100 == number))
             {
                 if (!given.Contains(item.Path))
@@ -175,84 +201,127 @@ public static partial class LevelLinter
                     {
                         if (!step.Children.TryGetValue(new YamlScalarNode(key), out var value) || value is not YamlScalarNode { Value: { } path }) continue;
                         if (path.StartsWith('/')) continue; // an object of the game's own screens, made by the game scene
-                        var (found, problem) = level.Find(path);
-                        if (found is null) Add(file, (int)value.Start.Line, $"{key}: {path} names no object of {template} ({problem})");
+                        if (level.Find(path) is null) Add(file, (int)value.Start.Line, $"{key}: {path} names no object of {template} ({Missing(path)})");
                     }
             }
         }
 
+        // Where a walkthrough path stops finding objects, as the walkthrough player walks it.
+        private string Missing(string path)
+        {
+            var current = level;
+            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (current.Find(part) is not { } next) return $"nothing called {part} under {current.Name}";
+                current = next;
+            }
+            return "";
+        }
+
         private void Unreachable()
         {
-            var shown = new HashSet<LNode>(ReferenceEqualityComparer.Instance);
-            foreach (var component in level.AllComponents())
-                foreach (var (field, target) in level.References(component))
-                    if (!field.StartsWith("Deactivate", StringComparison.Ordinal)) shown.Add(target);
-            foreach (var component in level.AllComponents())
-                foreach (var target in level.AnimatedPaths(component)) shown.Add(target);
-            foreach (var node in level.Nodes())
+            var shown = new HashSet<LocatedObject>(ReferenceEqualityComparer.Instance);
+            foreach (var component in AllComponents())
+                foreach (var (field, target) in component.References())
+                    if (!(component.Type == typeof(ActivationAction) && field == nameof(ActivationAction.DeactivateGos))) shown.Add(target);
+            foreach (var component in AllComponents())
+                foreach (var path in AnimatedPaths(component))
+                    if (component.Owner.Find(path) is { } target) shown.Add(target);
+            foreach (var node in Nodes())
             {
                 // Saved and keyed objects (a component with an ID) are shown by id; the level's
                 // controls (Game/Control) come back when the pick-up card closes.
-                if (node.Components.Any(c => c.Field("ID") is { Value.Length: > 0 })) shown.Add(node);
+                if (node.Components.Any(Keyed)) shown.Add(node);
                 if (node.Name == "Control" && node.Parent?.Name == "Game") shown.Add(node);
             }
-            foreach (var node in level.Nodes())
+            bool Reported(LocatedObject n) => !n.Node.Active && n.ActiveAt.File == template && !shown.Contains(n) && !ShownMarked(n);
+            foreach (var node in Nodes())
             {
-                if (node.Active || node.File != template || shown.Contains(node) || node.ShownMarked) continue;
-                if (node.Parent is not null && !node.Parent.Active && !shown.Contains(node.Parent) && node.Parent.File == template && !node.Parent.ShownMarked) continue; // its parent is reported
-                if (node.Ancestors().Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Tag) || c.Type?.Namespace == "Whimsy.Game.MiniGames"))) continue;
-                Add(node.File, node.ActiveLine, $"{node.PathInLevel} starts hidden and nothing shows it: no action, animation or step names it; show it, remove it, or write # {ShownMarker} after active: false if code shows it");
+                if (!Reported(node)) continue;
+                if (node.Parent is { } parent && Reported(parent)) continue; // its parent is reported
+                if (node.Ancestors().Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Type) || c.Type.Namespace == typeof(GoPool).Namespace))) continue;
+                Add(node.ActiveAt, $"{PathInLevel(node)} starts hidden and nothing shows it: no action, animation or step names it; show it, remove it, or write # {ShownMarker} after active: false if code shows it");
             }
         }
 
         // A hit area is an object of the level's own file with an Image or Text that takes the
-        // pointer (RaycastTarget not false). A tap on it goes to the nearest object, from it up
-        // through its parents, with a pointer handler; it leads somewhere when that handler is a
-        // button or a drag, or a click node (NodeHasClickEvent) that runs something whatever its
-        // checks say: with no checks, an action or a child node; with checks, also a child node of
-        // the incomplete branch, since a tap that fails them would otherwise do nothing. A drop
-        // target (UseItemCheck) never takes taps itself: its node's complete branch is the drop's.
+        // pointer (RaycastTarget on). A tap on it goes to the nearest object, from it up through its
+        // parents, with a pointer handler; it leads somewhere when that handler is a button or a
+        // drag, or a click node (NodeHasClickEvent) that runs something whatever its checks say:
+        // with no checks, an action or a child node; with checks, also a child node of the
+        // incomplete branch, since a tap that fails them would otherwise do nothing. A drop target
+        // (UseItemCheck) never takes taps itself: its node's complete branch is the drop's.
         private void TapsAnswered()
         {
-            foreach (var node in level.Nodes())
+            foreach (var node in Nodes())
             {
-                if (node.File != template || node.Parent is null) continue;
-                if (node.Components.FirstOrDefault(c => c.Tag is "Image" or "Text" && c.Field("RaycastTarget")?.Value != "false") is not { } hit) continue;
+                if (node.At.File != template || node.Parent is null) continue;
+                if (node.Components.FirstOrDefault(c => c.Draft is Image { RaycastTarget: true } or Text { RaycastTarget: true }) is not { } hit) continue;
                 // A clear cover over the whole screen, shown only while an ending plays, keeps later taps off the level: nothing to answer.
-                if (!node.Active && node.Size.X >= 720f && node.Size.Y >= 1280f && hit.Tag == "Image" && hit.Field("Sprite") is null
-                    && hit.Field("Color")?.Value is { Length: 9 } clear && clear.EndsWith("00", StringComparison.Ordinal)) continue;
-                if (new[] { node }.Concat(node.Ancestors()).Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Tag) || c.Type?.Namespace == "Whimsy.Game.MiniGames")
+                if (!node.Node.Active && node.Node.Size.X >= 720f && node.Node.Size.Y >= 1280f && hit.Draft is Image { Sprite: null, Color.A: 0 }) continue;
+                var above = node.Ancestors().Prepend(node).ToList();
+                if (above.Any(a => a.Components.Any(c => ShowsByCode.Contains(c.Type) || c.Type.Namespace == typeof(GameManager_22).Namespace)
                     || (a.Name == "Control" && a.Parent?.Name == "Game"))) continue;
-                var handler = new[] { node }.Concat(node.Ancestors()).SelectMany(a => a.Components).FirstOrDefault(IsPointerHandler);
+                var handler = above.SelectMany(a => a.Components).FirstOrDefault(c => IsPointerHandler(c.Type));
                 var silent = handler switch
                 {
                     null => "nothing on it or above it takes a tap",
-                    { Tag: "NodeController" } n when n.Field("NodeHasClickEvent")?.Value != "true" =>
-                        n.Owner == node ? "its NodeController has no NodeHasClickEvent" : $"the tap stops at {n.Owner.PathInLevel}, whose NodeController has no NodeHasClickEvent",
-                    { Tag: "NodeController" } n => Silence(n),
+                    { Draft: NodeController { NodeHasClickEvent: false } } n =>
+                        n.Owner == node ? "its NodeController has no NodeHasClickEvent" : $"the tap stops at {PathInLevel(n.Owner)}, whose NodeController has no NodeHasClickEvent",
+                    { Draft: NodeController } n => Silence(n),
                     _ => null,
                 };
                 if (silent is null) continue;
-                Add(node.File, node.Line, $"{node.PathInLevel} is a hit area ({hit.Tag}) that answers no tap: {silent}; give it a click node with a reaction (a wobble, a sound, a line) or, if it is scenery, RaycastTarget: false");
+                Add(node.At, $"{PathInLevel(node)} is a hit area ({hit.Type.Name}) that answers no tap: {silent}; give it a click node with a reaction (a wobble, a sound, a line) or, if it is scenery, RaycastTarget: false");
             }
         }
 
-        private static bool IsPointerHandler(LComponent c)
-            => c.Type is { } t && (typeof(Whimsy.Engine.Input.IPointerClickHandler).IsAssignableFrom(t) || typeof(Whimsy.Engine.Input.IPointerDownHandler).IsAssignableFrom(t)
-                || typeof(Whimsy.Engine.Input.IBeginDragHandler).IsAssignableFrom(t));
+        private static bool IsPointerHandler(Type t)
+            => typeof(Whimsy.Engine.Input.IPointerClickHandler).IsAssignableFrom(t) || typeof(Whimsy.Engine.Input.IPointerDownHandler).IsAssignableFrom(t)
+                || typeof(Whimsy.Engine.Input.IBeginDragHandler).IsAssignableFrom(t);
 
         // Why a click node's tap runs nothing, or null when it runs something.
-        private static string? Silence(LComponent node)
+        private static string? Silence(LocatedComponent node)
         {
             var siblings = node.Owner.Components;
-            bool Listed(string field) => node.Map.Children.TryGetValue(new YamlScalarNode(field), out var v) && v is YamlSequenceNode { Children.Count: > 0 };
-            var parallel = node.Map.Children.TryGetValue(new YamlScalarNode("ParallelActingNodes"), out var p) && p is YamlSequenceNode { Children.Count: > 0 };
-            var checks = siblings.Any(c => c.Type is { } t && typeof(Whimsy.Game.Nodes.INodeCompletionCheck).IsAssignableFrom(t));
-            if (siblings.Any(c => c.Tag == "UseItemCheck"))
+            var names = node.References().Select(r => r.Field).ToHashSet(StringComparer.Ordinal);
+            var parallel = ((NodeController)node.Draft).ParallelActingNodes.Count > 0 || names.Contains(nameof(NodeController.ParallelActingNodes));
+            var checks = siblings.Any(c => typeof(INodeCompletionCheck).IsAssignableFrom(c.Type));
+            if (siblings.Any(c => c.Type == typeof(UseItemCheck)))
                 return "it is a drop target, and a tap on it would run what the drop runs without the item; answer the tap on an object of its own above it";
-            var actions = siblings.Any(c => c.Type is { } t && typeof(Whimsy.Game.Nodes.NodeCompleteAction).IsAssignableFrom(t));
-            if (!checks) return actions || Listed("CompleteChildNodes") || parallel ? null : "its click node has no action and no child node";
-            return Listed("IncompleteChildNodes") || parallel ? null : "its click node's checks can fail, and then it runs nothing (no IncompleteChildNodes)";
+            var actions = siblings.Any(c => typeof(NodeCompleteAction).IsAssignableFrom(c.Type));
+            if (!checks) return actions || names.Contains(nameof(NodeController.CompleteChildNodes)) || parallel ? null : "its click node has no action and no child node";
+            return names.Contains(nameof(NodeController.IncompleteChildNodes)) || parallel ? null : "its click node's checks can fail, and then it runs nothing (no IncompleteChildNodes)";
+        }
+
+        // A component whose object is found by its id (saved state, node signals).
+        private static bool Keyed(LocatedComponent component)
+            => typeof(BehaviourWithID).IsAssignableFrom(component.Type) || component.Type == typeof(NodeController) || component.Type == typeof(NodeControllerIDReplaceSetup)
+               ? component.Draft switch
+               {
+                   BehaviourWithID saved => saved.ID is not null,
+                   NodeController node => node.ID is not null,
+                   NodeControllerIDReplaceSetup replaced => replaced.ID.Length > 0,
+                   _ => false,
+               }
+               : false;
+
+        // The objects an animation's tracks name, by paths from the animated object.
+        private static IEnumerable<string> AnimatedPaths(LocatedComponent component)
+        {
+            IEnumerable<AnimationClip> clips = component.Type == typeof(ClipAnimation) ? ((ClipAnimation)component.Draft).Clips
+                : component.Type == typeof(Animator) ? ((Animator)component.Draft).States.Values
+                : [];
+            return clips.SelectMany(c => c.Tracks).Select(t => t.Path).Where(p => p.Length > 0);
+        }
+
+        // "active: false # lint: shown": the designer says code shows the object.
+        private bool ShownMarked(LocatedObject node)
+        {
+            var (file, line) = node.ActiveAt;
+            if (!_lines.TryGetValue(file, out var lines))
+                _lines[file] = lines = File.ReadAllLines(Path.Combine(root, file));
+            return line >= 1 && line <= lines.Length && lines[line - 1].Contains(ShownMarker, StringComparison.Ordinal);
         }
 
         private void TextKeys()
@@ -263,24 +332,30 @@ public static partial class LevelLinter
             Languages3($"{number}关加载描述", ownFile, 1, null);
             foreach (var item in items.Where(i => i.Id / 100 == number))
                 Languages3(item.Key, item.Path, item.Line, null);
-            foreach (var node in level.Nodes())
+            foreach (var node in Nodes())
             {
-                var text = node.Components.FirstOrDefault(c => c.Tag == "Text");
+                var text = node.Components.FirstOrDefault(c => c.Type == typeof(Text));
                 if (text is null) continue;
-                var content = text.Field("Content");
-                var trigger = node.Components.FirstOrDefault(c => c.Tag == "MultiLanguageTrigger");
+                var content = Written(text, nameof(Text.Content), ((Text)text.Draft).Content);
+                var trigger = node.Components.FirstOrDefault(c => c.Type == typeof(MultiLanguageTrigger));
                 if (trigger is null)
                 {
-                    if (content is not null && node.File == template) Fit(node, text, content.Value, null, null, content.Line);
+                    if (content is not null && text.At.File == template) Fit(node, text, content.Value, null, null, content.At.Line);
                     continue;
                 }
-                var key = trigger.Field("strKey") ?? content;
+                var key = Written(trigger, nameof(MultiLanguageTrigger.strKey), ((MultiLanguageTrigger)trigger.Draft).strKey) ?? content;
                 if (key is null || key.Value.Length == 0) continue;
-                Languages3(key.Value, text.File, key.Line, (node, text));
+                Languages3(key.Value, text.At.File, key.At.Line, (node, text));
             }
         }
 
-        private void Languages3(string key, string file, int line, (LNode Node, LComponent Text)? shownIn)
+        // A text field's value with where it was written; null when the file does not write it.
+        private static WrittenText? Written(LocatedComponent component, string field, string value)
+            => component.FieldAt(field) is { } at ? new WrittenText(value, at) : null;
+
+        private sealed record WrittenText(string Value, Location At);
+
+        private void Languages3(string key, string file, int line, (LocatedObject Node, LocatedComponent Text)? shownIn)
         {
             if (!language.TryGetValue(key, out var entry))
             {
@@ -298,27 +373,34 @@ public static partial class LevelLinter
             }
         }
 
-        private void Fit(LNode node, LComponent text, string content, string? key, string? lang, int line)
+        private void Fit(LocatedObject node, LocatedComponent text, string content, string? key, string? lang, int line)
         {
             if (content.Length == 0) return;
-            var box = node.Size * node.LossyScale;
+            var box = node.Node.Size * LossyScale(node);
             if (box.X <= 0 || box.Y <= 0) return;
+            var written = (Text)text.Draft;
             var holder = engine.CreateObject("lint");
             holder.Size = box;
             var t = holder.AddComponent<Text>();
             t.Content = content;
-            t.FontSize = text.Number("FontSize") ?? t.FontSize;
-            t.BestFit = text.Field("BestFit")?.Value == "true";
-            t.MinFontSize = text.Number("MinFontSize") ?? t.MinFontSize;
-            t.Wrap = text.Field("Wrap")?.Value != "false";
+            t.FontSize = written.FontSize;
+            t.BestFit = written.BestFit;
+            t.MinFontSize = written.MinFontSize;
+            t.Wrap = written.Wrap;
             var size = t.BestFit ? MathF.Min(t.MinFontSize, t.FontSize) : t.FontSize;
             var fits = t.Fits(size, box.X, box.Y);
             engine.Destroy(holder);
             if (fits) return;
             var what = key is null ? $"the text \"{Short(content)}\"" : $"the {lang} text of \"{key}\" (\"{Short(content)}\")";
             var at = t.BestFit ? $"even at its MinFontSize {Format(size)}" : $"at FontSize {Format(size)}";
-            Add(text.File, line, $"{what} does not fit {node.PathInLevel}'s {Format(box.X)} × {Format(box.Y)} box {at}");
+            Add(text.At.File, line, $"{what} does not fit {PathInLevel(node)}'s {Format(box.X)} × {Format(box.Y)} box {at}");
         }
+
+        private static System.Numerics.Vector2 LossyScale(LocatedObject node) => node.Parent is null ? node.Node.Scale : LossyScale(node.Parent) * node.Node.Scale;
+
+        // The object's path under the level's root, as messages name it.
+        private static string PathInLevel(LocatedObject node)
+            => node.Parent is null || node.Parent.Parent is null ? node.Name : $"{PathInLevel(node.Parent)}/{node.Name}";
 
         private static string Format(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
     }
@@ -384,10 +466,10 @@ public static partial class LevelLinter
         if (!Directory.Exists(folder)) return items;
         foreach (var file in Directory.EnumerateFiles(folder, "*.yaml").Order(StringComparer.Ordinal))
         {
-            if (Load(file) is not YamlMappingNode info || !info.Children.TryGetValue(new YamlScalarNode("ItemId"), out var id)) continue;
+            if (Load(file) is not YamlMappingNode info || !info.Children.TryGetValue(new YamlScalarNode(nameof(ItemInfo.ItemId)), out var id)) continue;
             if (!int.TryParse((id as YamlScalarNode)?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) continue;
             items.Add(new Item(Path.GetFileNameWithoutExtension(file), $"resources/Items/{Path.GetFileName(file)}", (int)info.Start.Line,
-                number, Scalar(info, "Keepsake") == "true"));
+                number, Scalar(info, nameof(ItemInfo.Keepsake)) == "true"));
         }
         return items;
     }
@@ -462,255 +544,4 @@ public static partial class LevelLinter
 
     private static string? Scalar(YamlMappingNode map, string key)
         => map.Children.TryGetValue(new YamlScalarNode(key), out var v) && v is YamlScalarNode s ? s.Value : null;
-
-    /// <summary>One object of a level as its files write it, with the lines it came from.</summary>
-    private sealed class LNode(string name, string file, int line, LNode? parent, LNode fileRoot)
-    {
-        public string Name { get; set; } = name;
-        public string File { get; set; } = file;
-        public int Line { get; } = line;
-        public LNode? Parent { get; } = parent;
-        public LNode FileRoot { get; set; } = fileRoot;
-        public bool Active { get; set; } = true;
-        public int ActiveLine { get; set; } = line;
-        public bool ShownMarked { get; set; }
-        public Vector2 Size { get; set; }
-        public Vector2 Scale { get; set; } = Vector2.One;
-        public List<LComponent> Components { get; } = new();
-        public List<LNode> Children { get; } = new();
-        public Dictionary<string, LNode> Ids { get; } = new(StringComparer.Ordinal); // on a file root
-
-        public Vector2 LossyScale => Parent is null ? Scale : Parent.LossyScale * Scale;
-
-        public IEnumerable<LNode> Ancestors()
-        {
-            for (var n = Parent; n is not null; n = n.Parent) yield return n;
-        }
-
-        public string PathInLevel => Parent is null ? Name : Parent.Parent is null ? Name : $"{Parent.PathInLevel}/{Name}";
-    }
-
-    private sealed record Scalar1(string Value, int Line);
-
-    /// <summary>One component as written: its tag, class, fields and file.</summary>
-    private sealed record LComponent(string Tag, Type? Type, YamlMappingNode Map, string File, LNode Owner, LNode FileRoot)
-    {
-        public Scalar1? Field(string name)
-            => Map.Children.TryGetValue(new YamlScalarNode(name), out var v) && v is YamlScalarNode s ? new Scalar1(s.Value ?? "", (int)s.Start.Line) : null;
-
-        public float? Number(string name)
-            => Field(name) is { } f && float.TryParse(f.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ? x : null;
-    }
-
-    /// <summary>A level template read with its included templates, keeping files and lines.</summary>
-    private sealed class LevelTree
-    {
-        private readonly ContentServices _services;
-        private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
-
-        public LevelTree(ContentServices services, string template)
-        {
-            _services = services;
-            Root = Read(template, null, depth: 0);
-        }
-
-        public LNode? Root { get; }
-
-        public IEnumerable<LNode> Nodes()
-        {
-            if (Root is null) yield break;
-            var stack = new Stack<LNode>([Root]);
-            while (stack.Count > 0)
-            {
-                var n = stack.Pop();
-                yield return n;
-                for (var i = n.Children.Count - 1; i >= 0; i--) stack.Push(n.Children[i]);
-            }
-        }
-
-        public IEnumerable<LComponent> AllComponents() => Nodes().SelectMany(n => n.Components);
-
-        public IEnumerable<LComponent> Components(params string[] tags) => AllComponents().Where(c => tags.Contains(c.Tag));
-
-        /// <summary>A walkthrough path: names from inside the root, as the walkthrough player finds them.</summary>
-        public (LNode? Node, string Problem) Find(string path)
-        {
-            var current = Root!;
-            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var next = current.Children.FirstOrDefault(c => c.Name == part);
-                if (next is null) return (null, $"nothing called {part} under {current.Name}");
-                current = next;
-            }
-            return (current, "");
-        }
-
-        /// <summary>The objects an animation's tracks name by a path from the animated object (Path: A/B in a record).</summary>
-        public IEnumerable<LNode> AnimatedPaths(LComponent component)
-        {
-            var found = new List<LNode>();
-            void Walk(YamlNode node)
-            {
-                switch (node)
-                {
-                    case YamlMappingNode map:
-                        foreach (var (k, v) in map.Children)
-                        {
-                            if (((YamlScalarNode)k).Value == "Path" && v is YamlScalarNode { Value: { Length: > 0 } path }
-                                && Resolve(component, path) is { } target) found.Add(target);
-                            else Walk(v);
-                        }
-                        break;
-                    case YamlSequenceNode seq:
-                        foreach (var item in seq) Walk(item);
-                        break;
-                }
-            }
-            Walk(component.Map);
-            return found;
-        }
-
-        /// <summary>The objects a component's fields point at (objects or their components), with the field's name.</summary>
-        public IEnumerable<(string Field, LNode Target)> References(LComponent component)
-        {
-            if (component.Type is null) return [];
-            var found = new List<(string, LNode)>();
-            Collect(component, component.Type, component.Map, found, null);
-            return found;
-        }
-
-        private void Collect(LComponent component, Type type, YamlMappingNode map, List<(string, LNode)> found, string? outer)
-        {
-            foreach (var (k, v) in map.Children)
-            {
-                var key = ((YamlScalarNode)k).Value ?? "";
-                var memberType = MemberType(type, key);
-                if (memberType is null) continue;
-                CollectValue(component, memberType, v, found, outer ?? key);
-            }
-        }
-
-        private void CollectValue(LComponent component, Type type, YamlNode value, List<(string, LNode)> found, string field)
-        {
-            if (IsReference(type))
-            {
-                if (value is YamlScalarNode { Value: { Length: > 0 } text } && Resolve(component, text) is { } target) found.Add((field, target));
-                return;
-            }
-            var element = type.IsArray ? type.GetElementType() : type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type) ? type.GetGenericArguments()[^1] : null;
-            if (element is not null && value is YamlSequenceNode seq)
-            {
-                foreach (var item in seq) CollectValue(component, element, item, found, field);
-                return;
-            }
-            if (value is YamlMappingNode record && type.IsClass && type != typeof(string)) Collect(component, type, record, found, field);
-        }
-
-        private static bool IsReference(Type type)
-            => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !typeof(IEnumerable).IsAssignableFrom(type));
-
-        private static Type? MemberType(Type type, string name)
-        {
-            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-            if (type.GetField(name, flags) is { } f) return f.FieldType;
-            if (type.GetProperty(name, flags) is { CanWrite: true } p) return p.PropertyType;
-            return null;
-        }
-
-        // The same rules as loading: "#id", "/path" from the file's root, or a path from the component's object.
-        private static LNode? Resolve(LComponent component, string reference)
-        {
-            if (reference.StartsWith('#')) return component.FileRoot.Ids.GetValueOrDefault(reference[1..]);
-            var current = reference.StartsWith('/') ? component.FileRoot : component.Owner;
-            var parts = reference.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            if (reference.StartsWith('/') && parts.Length > 0 && parts[0] == component.FileRoot.Name) parts = parts[1..];
-            foreach (var part in parts)
-            {
-                if (part == ".") continue;
-                if (part == "..")
-                {
-                    if (current == component.FileRoot || current.Parent is null) return null;
-                    current = current.Parent;
-                    continue;
-                }
-                var next = current.Children.FirstOrDefault(c => c.Name == part);
-                if (next is null) return null;
-                current = next;
-            }
-            return current;
-        }
-
-        private LNode? Read(string file, LNode? parent, int depth)
-        {
-            if (depth > 16 || Load(Path.Combine(_services.ContentRoot, file)) is not YamlMappingNode map) return null;
-            if (map.Children.ContainsKey(new YamlScalarNode("roots"))) return null;
-            return ReadObject(map, file, parent, null);
-        }
-
-        private LNode ReadObject(YamlMappingNode map, string file, LNode? parent, LNode? fileRoot)
-        {
-            LNode node;
-            if (Scalar(map, "template") is { Length: > 0 } included && Read(included.Replace('\\', '/').TrimStart('/'), parent, 1) is { } copy)
-                node = copy;
-            else
-                node = new LNode(Scalar(map, "name") ?? "?", file, (int)map.Start.Line, parent, null!);
-            if (fileRoot is null)
-            {
-                // This file's root: references of this file resolve from it.
-                fileRoot = node;
-            }
-            if (node.FileRoot is null) node.FileRoot = fileRoot;
-            if (Scalar(map, "name") is { } name)
-            {
-                node.Name = name;
-            }
-            foreach (var (k, v) in map.Children)
-            {
-                var key = ((YamlScalarNode)k).Value;
-                switch (key)
-                {
-                    case "active":
-                        node.Active = (v as YamlScalarNode)?.Value != "false";
-                        node.File = file;
-                        node.ActiveLine = (int)k.Start.Line;
-                        node.ShownMarked = Line(file, (int)k.Start.Line).Contains(ShownMarker, StringComparison.Ordinal);
-                        break;
-                    case "id":
-                        if (v is YamlScalarNode { Value: { } id }) fileRoot.Ids.TryAdd(id, node);
-                        break;
-                    case "size":
-                        node.Size = Vector(v) ?? node.Size;
-                        break;
-                    case "scale":
-                        node.Scale = Vector(v) ?? node.Scale;
-                        break;
-                    case "components" when v is YamlSequenceNode list:
-                        foreach (var c in list)
-                        {
-                            var tag = c.Tag.IsEmpty ? "" : c.Tag.Value.TrimStart('!');
-                            var fields = c as YamlMappingNode ?? new YamlMappingNode();
-                            node.Components.Add(new LComponent(tag, _services.Components.Find(tag), fields, file, node, fileRoot));
-                        }
-                        break;
-                    case "children" when v is YamlSequenceNode list:
-                        foreach (var child in list.OfType<YamlMappingNode>()) node.Children.Add(ReadObject(child, file, node, fileRoot));
-                        break;
-                }
-            }
-            return node;
-        }
-
-        private string Line(string file, int line)
-        {
-            if (!_lines.TryGetValue(file, out var lines))
-                _lines[file] = lines = File.ReadAllLines(Path.Combine(_services.ContentRoot, file));
-            return line >= 1 && line <= lines.Length ? lines[line - 1] : "";
-        }
-
-        private static Vector2? Vector(YamlNode node)
-            => node is YamlSequenceNode { Children.Count: 2 } s
-               && float.TryParse((s[0] as YamlScalarNode)?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-               && float.TryParse((s[1] as YamlScalarNode)?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
-                ? new Vector2(x, y) : null;
-    }
 }

@@ -162,6 +162,53 @@ public sealed class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_located_tree_is_the_loaded_tree_with_the_place_of_each_part()
+    {
+        _c.Write("parts/button.yaml", """
+            name: Button
+            components:
+              - !FieldKinds { ByPath: Caption }
+            children:
+              - name: Caption
+                active: false
+                components:
+                  - !Text { Content: ok }
+            """);
+        _c.Write("screen.yaml", """
+            name: Screen
+            components:
+              - !FieldKinds { ByPath: Yes/Caption, Whole: 3,
+                  Many: [No, "#yes"] }
+            children:
+              - { name: Yes, id: yes, template: parts/button.yaml }
+              - { name: No, template: parts/button.yaml, active: false }
+            """);
+        var located = _c.Services.Templates.Locate("screen.yaml");
+        Assert.Empty(located.Errors);
+        var screen = Assert.Single(located.Roots);
+        Assert.Same(_c.Services.Templates.Load("screen.yaml").Root, screen.Node);
+        var (yes, no) = (screen.Find("Yes")!, screen.Find("No")!);
+        Assert.Equal([yes.Node, no.Node], screen.Node.Children);
+
+        var own = Assert.Single(screen.Components);
+        Assert.Equal(3, ((FieldKinds)own.Draft).Whole);
+        Assert.Equal((new Location("screen.yaml", 3), new Location("screen.yaml", 3), new Location("screen.yaml", 4), (Location?)null),
+            (own.At, own.FieldAt(nameof(FieldKinds.Whole)), own.FieldAt(nameof(FieldKinds.Many)), own.FieldAt(nameof(FieldKinds.Label))));
+        Assert.Equal([(nameof(FieldKinds.ByPath), yes.Find("Caption")!), (nameof(FieldKinds.Many), no), (nameof(FieldKinds.Many), yes)], own.References());
+
+        // A copy keeps the places of the file it comes from, except what the including file writes over.
+        foreach (var copy in new[] { yes, no })
+        {
+            var button = Assert.Single(copy.Components);
+            Assert.Equal(new Location("parts/button.yaml", 3), button.At);
+            Assert.Equal([(nameof(FieldKinds.ByPath), copy.Find("Caption")!)], button.References());
+            Assert.Equal(new Location("parts/button.yaml", 6), copy.Find("Caption")!.ActiveAt);
+        }
+        Assert.Equal((new Location("parts/button.yaml", 1), new Location("screen.yaml", 7)), (no.At, no.ActiveAt));
+        Assert.Equal(new Location("parts/button.yaml", 1), yes.ActiveAt);
+    }
+
+    [Fact]
     public void Two_templates_share_one_asset_object()
     {
         _c.Write("ids/key.yaml", "--- !KeyAsset\nID: key\n");
