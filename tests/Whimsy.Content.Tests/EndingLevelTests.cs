@@ -18,7 +18,7 @@ public sealed class EndingLevelTests : IDisposable
         h.Click("GameScreen/UIRoot/WinPanel/Banner/Next");
         h.Step(2);
         Assert.True(h.Find("GameScreen/CreditsPanel").ActiveSelf);
-        Assert.Empty(h.Engine.Singletons.Find<GameSceneManager>()!.SceneRoot!.Children);
+        Assert.Empty(Whimsy.Game.Core.SceneServices.Of(h.Engine).Optional<GameSceneManager>()!.SceneRoot!.Children);
         var roll = h.Find("GameScreen/CreditsPanel/Mask/Roll");
         var start = roll.LocalPosition.Y;
         h.AdvanceSeconds(15);

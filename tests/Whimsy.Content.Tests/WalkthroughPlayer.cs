@@ -90,7 +90,7 @@ public sealed class WalkthroughPlayer : IDisposable
 
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
-        var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
+        var ui = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!.UIRoot!;
         var panel = ui.GetChild(walkthrough.win ? 1 : 2);
         Assert.True(panel.ActiveSelf, $"{file}: the {(walkthrough.win ? "win" : "lose")} panel is not shown.");
         AssertEndingCard(file, panel, walkthrough.ending, fresh: open == (Func<int, SceneObject>)OpenLevel);
@@ -102,7 +102,7 @@ public sealed class WalkthroughPlayer : IDisposable
     public SceneObject OpenLevel(int number)
     {
         OpenGameScene();
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
@@ -125,14 +125,14 @@ public sealed class WalkthroughPlayer : IDisposable
     /// <summary>Back from a level's win or lose panel (or the level itself) to the level list.</summary>
     public void BackToLevelList()
     {
-        _h.Engine.Singletons.Find<GameSceneManager>()!.SelectLevel();
+        Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!.SelectLevel();
         _h.Step(2);
     }
 
     /// <summary>Opens level <paramref name="number"/> with its button, which must be open.</summary>
     public SceneObject OpenFromLevelList(int number)
     {
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.unlockMaxLevelIndex >= number - 1, $"level {number} is still locked (open up to {data.unlockMaxLevelIndex + 1})");
         // what the level's button does: a locked level shows the lock panel instead

@@ -7,8 +7,9 @@ namespace Whimsy.Game.Core;
 
 /// <summary>
 /// Fills the <see cref="InjectAttribute"/> fields of components from the service registry, or,
-/// for scene services, from the component of that type in the running scene. A field that cannot
-/// be filled is an error naming the component, the field and the missing service.
+/// for scene services, from the engine's <see cref="SceneServices"/> (or, while the scene that holds
+/// one is still being created, from that scene). A field that cannot be filled is an error naming
+/// the component, the field, the missing service and where it belongs.
 /// </summary>
 public sealed class FieldInjector : IComponentInjector
 {
@@ -41,6 +42,8 @@ public sealed class FieldInjector : IComponentInjector
     private object? Resolve(Type type)
     {
         if (!IsSceneService(type)) return _services.GetService(type);
+        if (SceneServices.Of(_engine).Find(type) is { } registered) return registered;
+        // Injection of a scene runs before any of its components wakes and registers itself.
         foreach (var root in _engine.Roots)
         {
             if (root.IsDestroying) continue;
@@ -57,7 +60,7 @@ public sealed class FieldInjector : IComponentInjector
     private string Provider(Type type)
         => !IsSceneService(type)
             ? "the service registry does not provide"
-            : "this scene does not provide (no such component in it)";
+            : "no loaded scene provides: " + SceneServices.Fix(type);
 
     private static FieldInfo[] FindFields(Type type)
     {

@@ -3,6 +3,7 @@ using Whimsy.Engine.Input;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
 using Whimsy.Game.Screens;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.MiniGames;
 
@@ -11,10 +12,11 @@ namespace Whimsy.Game.MiniGames;
 /// of five columns — one head in five, ten books in all. Catch every book, dodge every head; once
 /// ten are caught a row of heads blocks the way, and pausing and stepping off an edge wins.
 /// </summary>
+[SceneService("level 22's template (levels/22/level.yaml) holds the GameManager_22; its pieces work only inside that level")]
 public sealed class GameManager_22 : Component
 {
     /// <summary>The running game, reached by the pieces.</summary>
-    public static GameManager_22? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameManager_22>();
+    public static GameManager_22? Instance => SceneServices.Current?.Optional<GameManager_22>();
 
     /// <summary>Book pieces.</summary>
     public GoPool? poolBook;
@@ -101,7 +103,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         transCharacter ??= Required("View/主角/主角本体");
         transSpawn ??= Required("View/Spawn");
         transBasket ??= SceneObject.Find("View/主角/主角本体/篮子位置");
@@ -117,7 +119,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 
     /// <summary>Starts the countdown.</summary>
@@ -218,7 +220,8 @@ public sealed class GameManager_22 : Component
     // True while a panel of the game (hints, settings) covers the level: time stands still then.
     private bool HoldForPanel()
     {
-        var open = Engine.Singletons.Find<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
+        // Optional: the mini-game played on its own, away from the game scene, has no panels that could cover it.
+        var open = SceneServices.Of(Engine).Optional<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
             && (ui.Find("TipsPanel")?.ActiveSelf == true || ui.Find("SettingsPanel")?.ActiveSelf == true);
         if (open && _scaleBeforePanel is null)
         {
