@@ -17,7 +17,10 @@ public sealed class EndingCollections : BaseCollections<EndingCollection, Ending
     /// <summary>The live endings page.</summary>
     public static EndingCollections? Instance => SceneServices.Current?.Optional<EndingCollections>();
 
-    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
+    /// <summary>
+    /// The live one of <paramref name="engine"/>, for code that knows its engine outside a step. Null
+    /// away from the game scene, or in a game scene built without its gallery (tests, tools).
+    /// </summary>
     public static EndingCollections? For(GameEngine engine) => SceneServices.Of(engine).Optional<EndingCollections>();
 
     /// <summary>The info panel ("EndingInfoPanel").</summary>

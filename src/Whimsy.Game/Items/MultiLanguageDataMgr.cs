@@ -21,7 +21,11 @@ public sealed class MultiLanguageDataMgr : Component
     /// <summary>The live instance.</summary>
     public static MultiLanguageDataMgr? Instance => SceneServices.Current?.Optional<MultiLanguageDataMgr>();
 
-    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
+    /// <summary>
+    /// The live one of <paramref name="engine"/>, for code that knows its engine outside a step. Null
+    /// in an engine run without the start scene (a level or screen on its own in tests and tools):
+    /// callers then show the key itself.
+    /// </summary>
     public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine) => SceneServices.Of(engine).Optional<MultiLanguageDataMgr>();
 
     /// <summary>The text table.</summary>
