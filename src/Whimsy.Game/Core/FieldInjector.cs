@@ -42,7 +42,8 @@ public sealed class FieldInjector : IComponentInjector
     private object? Resolve(Type type)
     {
         if (!IsSceneService(type)) return _services.GetService(type);
-        if (SceneServices.Of(_engine).Find(type) is { } registered) return registered;
+        // One that is leaving with its scene does not serve the scene that replaces it.
+        if (SceneServices.Of(_engine).Find(type) is { } registered && !(registered is Component leaving && Leaving(leaving.SceneObject))) return registered;
         // Injection of a scene runs before any of its components wakes and registers itself.
         foreach (var root in _engine.Roots)
         {
@@ -51,6 +52,13 @@ public sealed class FieldInjector : IComponentInjector
                 if (type.IsInstanceOfType(c) && !c.IsDestroyed && c.GetType().GetCustomAttribute<SceneServiceAttribute>() is not null) return c;
         }
         return null;
+    }
+
+    private static bool Leaving(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.IsDestroying) return true;
+        return false;
     }
 
     // A scene service is asked for by its class, or by an interface only scene components provide.

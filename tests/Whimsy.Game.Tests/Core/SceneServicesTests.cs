@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
+using Whimsy.Engine.Scene;
 using Whimsy.Game.Audio;
 using Whimsy.Game.Core;
 using Whimsy.Game.Screens;
@@ -12,6 +14,37 @@ public sealed class SceneServicesTests
     private static readonly Regex EngineRegistry = new(@"\bSingletons\s*\.", RegexOptions.Compiled);
 
     private const string ScopeFile = "Core/SceneServices.cs";
+
+    [SceneService("the test's scene holds a Boss")]
+    private sealed class Boss : Component
+    {
+        protected override void Awake() => SceneServices.Of(Engine).Register(this);
+
+        protected override void OnDestroy() => SceneServices.Of(Engine).Unregister(this);
+    }
+
+    private sealed class NeedsBoss : Component
+    {
+        [Inject] public Boss? _boss;
+    }
+
+    [Fact]
+    public void The_injector_serves_a_registered_scene_service_but_not_one_leaving_with_its_scene()
+    {
+        using var h = new EngineHarness();
+        using var registry = new ServiceCollection().BuildServiceProvider();
+        h.Engine.Injector = new FieldInjector(registry, h.Engine);
+        var first = h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("FirstScene").With<Boss>())).GetComponent<Boss>()!;
+        // Kept elsewhere (another root, not under the new scene): found through the scope.
+        var keeper = h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("Later").With<NeedsBoss>())).GetComponent<NeedsBoss>()!;
+        Assert.Same(first, keeper._boss);
+
+        // The scene is replaced within one step: its boss is still alive but leaving, and the new
+        // scene's own boss serves it, though it comes after the asker and has not woken yet.
+        first.SceneObject.Destroy();
+        var next = h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("NextScene").Add(new TemplateNode("Door").With<NeedsBoss>()).Add(new TemplateNode("Boss").With<Boss>())));
+        Assert.Same(next.Find("Boss")!.GetComponent<Boss>(), next.Find("Door")!.GetComponent<NeedsBoss>()!._boss);
+    }
 
     [Fact]
     public void Game_code_reaches_the_engine_registry_only_through_the_scene_services()
