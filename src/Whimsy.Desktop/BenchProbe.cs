@@ -92,13 +92,13 @@ public sealed class BenchProbe
                 _engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
                 _stage = 1;
                 break;
-            case 1 when _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && _engine.Singletons.Find<GameSceneManager>() is not null:
+            case 1 when _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is not null:
                 _stage = 2;
                 if (_screen == "gallery") _engine.FindByPath("GameScreen/CtrlRoot/Gallery")?.GetComponent<ShowHide>()?.Switch();
                 Say($"Bench screen {_screen} ready");
                 _tourSince = _engine.Clock.RealtimeSinceStartup;
                 break;
-            case 2 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && _engine.Singletons.Find<GameSceneManager>() is { } gsm:
+            case 2 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
                 // Each level: its loading panel, then the level for the given time, then back to the list.
                 if (_tourLevel > 0 && gsm.PreScene is not null)
                 {

@@ -60,7 +60,7 @@ public sealed class ContentProof
         return list.Count > 0 ? list : throw new ArgumentException("--levels needs all or at least one level number.");
     }
 
-    private GameSceneManager Gsm => _engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException("The game scene is not up.");
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() ?? throw new InvalidOperationException("The game scene is not up.");
 
     private GameData Data => _services.Get<PlayerManager>().gameData;
 
@@ -71,7 +71,7 @@ public sealed class ContentProof
     {
         while (_engine.Scenes.ActiveSceneIndex != 0) yield return 1;
         _engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
-        while (_engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || _engine.Singletons.Find<GameSceneManager>() is null) yield return 1;
+        while (_engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is null) yield return 1;
         yield return 2;
         foreach (var shape in _shapes)
         {

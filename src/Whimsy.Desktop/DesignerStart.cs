@@ -47,7 +47,7 @@ public static class DesignerStart
                     engine.Scenes.LoadSceneAsync(GameScene);
                     stage = 1;
                     break;
-                case 1 when engine.Scenes.ActiveSceneIndex == GameScene && engine.Singletons.Find<GameSceneManager>() is { } gsm:
+                case 1 when engine.Scenes.ActiveSceneIndex == GameScene && Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is { } gsm:
                     stage = 2;
                     if (level > gsm.listSceneInfo.Count)
                     {

@@ -214,7 +214,7 @@ public sealed class DesignerTools
     private void DrawPanel(IDrawSink sink, Rect view)
     {
         var lines = new List<string>();
-        var gsm = _engine.Singletons.Find<GameSceneManager>();
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>();
         lines.Add(gsm?.PreScene is { } scene ? $"Level {scene.Name}" : "No level on screen");
         var save = _services.Get<SaveHandler>();
         if (save.CurrentTempSlotId is { } slot && save.TempDataDic?.GetValueOrDefault(slot) is { } values)

@@ -39,7 +39,7 @@ public static class GameComposition
         var hosts = new HostBridgeRegistry();
         // The host flushes the save store of its engine once the store has loaded.
         hosts.Register(SDKMgr.DesktopHostClass, () => new DesktopHost(engine, host, dataFolder,
-            () => engine.Singletons.Find<Whimsy.Game.Data.SaveHandler>()?.ApplyChangesToDatabase()));
+            () => Whimsy.Game.Core.SceneServices.Of(engine).Optional<Whimsy.Game.Data.SaveHandler>()?.ApplyChangesToDatabase()));
         var services = GameServices.Build(engine, installer, content.Assets, save, packages, http, network,
             opening.GetAwaiter().GetResult(), hosts);
         engine.Injector = services.Injector;

@@ -68,9 +68,9 @@ public sealed class LevelTour
     {
         while (engine.Scenes.ActiveSceneIndex != 0) yield return 1;
         engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
-        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || engine.Singletons.Find<GameSceneManager>() is null) yield return 1;
+        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is null) yield return 1;
         yield return Frames(1f);
-        var gsm = engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>()!;
         var data = services.Get<PlayerManager>().gameData;
         engine.Log.Log($"{BeforeLine} {Figures()}");
         foreach (var level in _levels)

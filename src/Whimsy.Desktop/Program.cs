@@ -170,7 +170,7 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
         DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
         // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
-        ArtGroup = () => engine.Singletons.Find<GameSceneManager>() is { SceneRoot.Children.Count: > 0, PreScene: { } level } ? level : null,
+        ArtGroup = () => Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is { SceneRoot.Children.Count: > 0, PreScene: { } level } ? level : null,
         SharedArt = sprite => sprite.Path.StartsWith("art/ui/", StringComparison.Ordinal),
     });
 }

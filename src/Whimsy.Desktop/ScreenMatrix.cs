@@ -88,7 +88,7 @@ public sealed class ScreenMatrix
         return list;
     }
 
-    private GameSceneManager Gsm => _engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException("The game scene is not up.");
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() ?? throw new InvalidOperationException("The game scene is not up.");
 
     private GameData Data => _services.Get<PlayerManager>().gameData;
 
@@ -152,7 +152,7 @@ public sealed class ScreenMatrix
         foreach (var w in Until(() => _engine.Scenes.ActiveSceneIndex == 1)) yield return w;
         yield return Shots.Frames(1.5f);
         foreach (var w in Shoot("opening")) yield return w;
-        foreach (var w in Until(() => _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && _engine.Singletons.Find<GameSceneManager>() is not null, seconds: 60)) yield return w;
+        foreach (var w in Until(() => _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is not null, seconds: 60)) yield return w;
         yield return Shots.Frames(0.8f);
         foreach (var w in Shoot("levels")) yield return w;
 
@@ -406,7 +406,7 @@ public sealed class ScreenMatrix
             if (!reached) continue;
             // a panel closed by a tap anywhere covers the whole window on purpose
             if (c.Rect.Width >= CanvasCamera.DesignWidth && c.Rect.Height >= CanvasCamera.DesignHeight) continue;
-            var level = engine.Singletons.Find<GameSceneManager>() is { SceneRoot: { } scene } && IsUnder(c, scene);
+            var level = Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is { SceneRoot: { } scene } && IsUnder(c, scene);
             // a level's large areas (a pond, a wall) may reach past the edges while most of them shows
             if (level && c.Rect.Height > 200) continue;
             if (!InWindow(c.Rect)) problems.Add($"{where}: {c.Path} lies (partly) outside the {w}x{h} window");

@@ -162,7 +162,7 @@ public sealed class Shots
         // The game scene is asked for as soon as the start scene is up, before the start scene asks for it itself (as --level does).
         while (engine.Scenes.ActiveSceneIndex != 0) yield return 1;
         engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
-        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || engine.Singletons.Find<GameSceneManager>() is null) yield return 1;
+        while (engine.Scenes.ActiveSceneIndex != DesignerStart.GameScene || Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is null) yield return 1;
         yield return 2;
         foreach (var level in _levels)
         {
@@ -178,7 +178,7 @@ public sealed class Shots
                 {
                     var walkthrough = content.Assets.Load<Walkthrough>(Path.GetRelativePath(_contentRoot, file).Replace('\\', '/'));
                     foreach (var wait in Open(engine, services, level, lang)) yield return wait;
-                    var root = engine.Singletons.Find<GameSceneManager>()?.SceneRoot?.Children.FirstOrDefault();
+                    var root = Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>()?.SceneRoot?.Children.FirstOrDefault();
                     if (root is not null)
                         foreach (var wait in Play(engine, root, walkthrough)) yield return wait;
                     yield return Frames(1.5f);
@@ -208,7 +208,7 @@ public sealed class Shots
     {
         SwitchLanguage(engine, services, lang);
         services.Get<SaveHandler>().DeleteAllTempDataTable();
-        var gsm = engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>()!;
         var data = services.Get<PlayerManager>().gameData;
         data.unlockMaxLevelIndex = Math.Max(data.unlockMaxLevelIndex, level - 1);
         if (level > gsm.listSceneInfo.Count) yield break;

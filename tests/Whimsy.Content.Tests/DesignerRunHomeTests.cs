@@ -47,7 +47,7 @@ public sealed class DesignerRunHomeTests : IDisposable
         return condition();
     }
 
-    private GameSceneManager Gsm => _h.Engine.Singletons.Find<GameSceneManager>()!;
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
 
     // Each way to the home button: the leaving dialog opened from the level list, and the finale after the last level.
     public static TheoryData<int, string> HomeButtons() => new()

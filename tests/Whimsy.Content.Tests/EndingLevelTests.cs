@@ -22,7 +22,7 @@ public sealed class EndingLevelTests : IDisposable
     {
         get
         {
-            var music = H.Engine.Singletons.Find<SoundManager>()!.BackgroundMusic!;
+            var music = Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<SoundManager>()!.BackgroundMusic!;
             return music.IsPlaying ? music.Clip!.Path : "(nothing)";
         }
     }
@@ -91,7 +91,7 @@ public sealed class EndingLevelTests : IDisposable
         H.Step(2);
         Assert.False(H.Find("GameScreen/FinalePanel").ActiveSelf);
         Assert.True(H.Find("GameScreen/CreditsPanel").ActiveSelf);
-        Assert.Empty(H.Engine.Singletons.Find<GameSceneManager>()!.SceneRoot!.Children);
+        Assert.Empty(Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<GameSceneManager>()!.SceneRoot!.Children);
         var roll = H.Find("GameScreen/CreditsPanel/Mask/Roll");
         var start = roll.LocalPosition.Y;
         H.AdvanceSeconds(18);

@@ -17,7 +17,7 @@ public sealed class GameMusicTests : IDisposable
     {
         get
         {
-            var music = H.Engine.Singletons.Find<SoundManager>()!.BackgroundMusic!;
+            var music = Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<SoundManager>()!.BackgroundMusic!;
             return music.IsPlaying ? music.Clip!.Path : "(nothing)";
         }
     }
@@ -26,7 +26,7 @@ public sealed class GameMusicTests : IDisposable
     public void A_level_plays_the_level_music_and_the_level_list_the_home_music_at_the_players_volume()
     {
         _game.OpenGameScene();
-        var sound = H.Engine.Singletons.Find<SoundManager>()!;
+        var sound = Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<SoundManager>()!;
         H.AdvanceSeconds(1);
         Assert.Equal("sounds/music_home.ogg", Playing);
         sound.BackgroundMusicVolume = 0.6f;

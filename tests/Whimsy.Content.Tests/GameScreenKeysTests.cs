@@ -15,7 +15,7 @@ public sealed class GameScreenKeysTests : IDisposable
 
     private EngineHarness H => _game.Harness;
 
-    private GameSceneManager Gsm => H.Engine.Singletons.Find<GameSceneManager>()!;
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<GameSceneManager>()!;
 
     private void Press(Key key)
     {

@@ -16,7 +16,7 @@ public sealed class LeftLevelTests : IDisposable
 
     private EngineHarness H => _game.Harness;
 
-    private GameSceneManager Gsm => H.Engine.Singletons.Find<GameSceneManager>()!;
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<GameSceneManager>()!;
 
     private void Escape()
     {

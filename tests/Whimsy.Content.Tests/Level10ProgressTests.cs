@@ -61,7 +61,7 @@ public sealed class Level10ProgressTests : IDisposable
     // The level button runs ShowScene with the level's index, the loading panel shows, the level appears.
     private SceneObject ShowLevel()
     {
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         gsm.ShowScene(9);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
         _h.Step(3);
@@ -70,7 +70,7 @@ public sealed class Level10ProgressTests : IDisposable
 
     private SceneObject LeaveAndComeBack()
     {
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         if (UiPanel(1).ActiveSelf) _h.Click(UiPanel(1).Find("Banner/Back") ?? throw new InvalidOperationException("the win panel has no Back button"));
         else _h.Click(gsm.UIRoot!.Find("GameUIPanel/TopBar/Back")!);
         _h.Step(2);
@@ -79,7 +79,7 @@ public sealed class Level10ProgressTests : IDisposable
         return ShowLevel();
     }
 
-    private SceneObject UiPanel(int child) => _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!.GetChild(child);
+    private SceneObject UiPanel(int child) => Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!.UIRoot!.GetChild(child);
 
     private void Play(SceneObject level, string path, double wait)
     {

@@ -16,7 +16,7 @@ public sealed class Level14ReplayTests : IDisposable
 
     private EngineHarness _h => _game.Harness;
 
-    private GameSceneManager _gsm => _h.Engine.Singletons.Find<GameSceneManager>()!;
+    private GameSceneManager _gsm => Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
 
     public void Dispose() => _game.Dispose();
 

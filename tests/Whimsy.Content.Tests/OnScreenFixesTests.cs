@@ -27,7 +27,7 @@ public sealed class OnScreenFixesTests : IDisposable
 
     private EngineHarness _h => _game.Harness;
 
-    private GameSceneManager Gsm => _h.Engine.Singletons.Find<GameSceneManager>()!;
+    private GameSceneManager Gsm => Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
 
     [Theory]
     [InlineData("levels/28/walkthroughs/28-1.yaml")]

@@ -57,7 +57,7 @@ public sealed class ScreenLayoutTests : IDisposable
     public void Controls_stay_in_the_window_at_every_shape_and_out_of_the_banner_strip()
     {
         _game.OpenGameScene();
-        var gsm = H.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<GameSceneManager>()!;
         var problems = new List<string>();
 
         // the level list: its own controls (the pages' buttons pan with the pages, so only the first page counts)

@@ -65,7 +65,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         _game.OpenGameScene();
         Click("GameScreen/CtrlRoot/Settings");
-        var sound = H.Engine.Singletons.Find<Whimsy.Game.Audio.SoundManager>()!;
+        var sound = Whimsy.Game.Core.SceneServices.Of(H.Engine).Optional<Whimsy.Game.Audio.SoundManager>()!;
         Click(Panel + "Music/Less");
         Click(Panel + "Music/Less");
         Click(Panel + "Effects/Less");

@@ -90,7 +90,7 @@ public sealed class WalkthroughPlayer : IDisposable
 
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.listEndingString.Contains(walkthrough.ending), $"{file}: the ending {walkthrough.ending} was not reached (reached: {string.Join(", ", data.listEndingString)}).");
-        var ui = _h.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
+        var ui = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!.UIRoot!;
         // the ending level's win ends on the finale panel instead of the win panel
         var finale = walkthrough.win && _h.Engine.FindByPath("GameScreen/FinalePanel") is { ActiveSelf: true } shown ? shown : null;
         var panel = finale ?? ui.GetChild(walkthrough.win ? 1 : 2);
@@ -104,7 +104,7 @@ public sealed class WalkthroughPlayer : IDisposable
     public SceneObject OpenLevel(int number)
     {
         OpenGameScene();
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         _services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = number - 1;
         gsm.ShowScene(number - 1);
         _h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.2);
@@ -130,14 +130,14 @@ public sealed class WalkthroughPlayer : IDisposable
     /// <summary>Back from a level's win or lose panel (or the level itself) to the level list.</summary>
     public void BackToLevelList()
     {
-        _h.Engine.Singletons.Find<GameSceneManager>()!.SelectLevel();
+        Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!.SelectLevel();
         _h.Step(2);
     }
 
     /// <summary>Opens level <paramref name="number"/> with its button, which must be open.</summary>
     public SceneObject OpenFromLevelList(int number)
     {
-        var gsm = _h.Engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(_h.Engine).Optional<GameSceneManager>()!;
         var data = _services.Get<PlayerManager>().gameData;
         Assert.True(data.unlockMaxLevelIndex >= number - 1, $"level {number} is still locked (open up to {data.unlockMaxLevelIndex + 1})");
         // what the level's button does: a locked level shows the lock panel instead

@@ -31,12 +31,12 @@ public sealed class WalkthroughRecorderTests : IDisposable
             var h = player.Harness;
             player.OpenLevel(2);
             // The designer has already tried something: the recording still starts from a fresh level.
-            h.Click(h.Engine.Singletons.Find<GameSceneManager>()!.SceneRoot!.Children.Single().Find("Room/Drawer")!);
+            h.Click(Whimsy.Game.Core.SceneServices.Of(h.Engine).Optional<GameSceneManager>()!.SceneRoot!.Children.Single().Find("Room/Drawer")!);
             using var recorder = WalkthroughRecorder.Start(h.Engine, player.Services, _root);
             Assert.NotNull(recorder);
             h.Engine.AddLateSystem(recorder.Tick);
             h.AdvanceSeconds(GameSceneManager.LoadingSeconds + 0.3);
-            var level = h.Engine.Singletons.Find<GameSceneManager>()!.SceneRoot!.Children.Single();
+            var level = Whimsy.Game.Core.SceneServices.Of(h.Engine).Optional<GameSceneManager>()!.SceneRoot!.Children.Single();
             Assert.True(level.Find("Room/Drawer")!.ActiveInHierarchy);
             h.Click(level.Find("Room/Drawer")!);
             h.AdvanceSeconds(0.5);

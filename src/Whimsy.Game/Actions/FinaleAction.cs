@@ -41,7 +41,8 @@ public sealed class FinaleAction : NodeCompleteAction
     {
         var panel = FinalePanel.For(Engine) ?? throw new InvalidOperationException($"{SceneObject.Path}: the game screen has no finale panel.");
         panel.RecordWin(endingInfoName);
-        var sound = Engine.Singletons.Find<SoundManager>();
+        // A level run without the start scene plays silently.
+        var sound = SceneServices.Of(Engine).Optional<SoundManager>();
         if (sound is not null && sting is not null) sound.PlaySoundEffect(sting, false);
         if (sound is not null && music is not null) sound.PlayBackgroundMusic(music, 0.6f);
         StartRoutine(Parade(panel));

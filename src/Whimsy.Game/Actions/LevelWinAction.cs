@@ -28,9 +28,10 @@ public sealed class LevelWinAction : NodeCompleteAction
     {
         var where = $"{action.GetType().Name} on {action.SceneObject.Path}";
         var cm = collections ?? throw new InvalidOperationException($"{where}: the collection service was not injected.");
-        var gsm = action.Engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException($"{where}: there is no scene manager.");
+        var gsm = SceneServices.Of(action.Engine).Require<GameSceneManager>(where);
         if (string.IsNullOrEmpty(ending)) throw new InvalidOperationException($"{where} names no ending.");
-        action.Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
+        // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+        SceneServices.Of(action.Engine).Optional<SoundManager>()?.PlaySoundEffect(won ? AudioTypeDefault.Audio_Win : AudioTypeDefault.Audio_Lose);
         gsm.NoteEnding(ending);
         cm.AddCollection("ending" + ending);
         gsm.LevelWin(won);

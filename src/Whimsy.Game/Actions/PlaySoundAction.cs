@@ -15,7 +15,8 @@ public sealed class PlaySoundAction : NodeCompleteAction
     /// <inheritdoc />
     protected override void OnComplete()
     {
-        if (audioClip is not null) Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(audioClip, isLooping: false);
+        // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+        if (audioClip is not null) SceneServices.Of(Engine).Optional<SoundManager>()?.PlaySoundEffect(audioClip, isLooping: false);
         FinishActing = true;
     }
 }

@@ -1,5 +1,6 @@
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.Audio;
 
@@ -16,6 +17,7 @@ public sealed class ButtonClickSound : Component
     protected override void Awake()
     {
         myButton = GetComponent<Button>();
-        if (myButton is not null) AddDisposable(myButton.AddListener(() => Engine.Singletons.Find<SoundManager>()?.PlayButtonSound()));
+        // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+        if (myButton is not null) AddDisposable(myButton.AddListener(() => SceneServices.Of(Engine).Optional<SoundManager>()?.PlayButtonSound()));
     }
 }

@@ -1,5 +1,6 @@
 using Whimsy.Engine.Audio;
 using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.Audio;
 
@@ -18,6 +19,7 @@ public sealed class MusicOnShow : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (Clip is not null) Engine.Singletons.Find<SoundManager>()?.PlayBackgroundMusic(Clip, FadeSeconds);
+        // A screen shown without the start scene (a test, a designer's run) plays silently.
+        if (Clip is not null) SceneServices.Of(Engine).Optional<SoundManager>()?.PlayBackgroundMusic(Clip, FadeSeconds);
     }
 }

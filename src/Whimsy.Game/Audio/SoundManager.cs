@@ -13,6 +13,7 @@ namespace Whimsy.Game.Audio;
 /// reuses idle ones. Keeps the music and effect volumes in the save store and restores them
 /// after start-up ("InitialSoundController"). One per run; it survives scene changes.
 /// </summary>
+[SceneService("the start scene (scenes/start.yaml) holds the SoundManager and keeps it across scenes; open the game through that scene")]
 public sealed class SoundManager : Component
 {
     /// <summary>The built-in effect clips by type.</summary>
@@ -24,7 +25,7 @@ public sealed class SoundManager : Component
     public static readonly string InitTitle = "InitialSoundController";
 
     /// <summary>The live sound manager, if there is one.</summary>
-    public static SoundManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<SoundManager>();
+    public static SoundManager? Instance => SceneServices.Current?.Optional<SoundManager>();
 
     /// <summary>The music source.</summary>
     public AudioSource? BackgroundMusic;
@@ -179,12 +180,12 @@ public sealed class SoundManager : Component
     {
         if (_setUp) return;
         _setUp = true;
-        if (Engine.Singletons.Find<SoundManager>() is { } other && other != this)
+        if (SceneServices.Of(Engine).Optional<SoundManager>() is { } other && other != this)
         {
             SceneObject.Destroy();
             return;
         }
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         var root = SceneObject;
         while (root.Parent is not null) root = root.Parent;
         Engine.Scenes.KeepAcrossScenes(root);
@@ -203,7 +204,7 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         _switching?.Stop();
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 
     private IEnumerator StartRoutine()

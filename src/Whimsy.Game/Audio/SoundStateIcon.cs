@@ -1,6 +1,7 @@
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.Audio;
 
@@ -16,7 +17,8 @@ public sealed class SoundStateIcon : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (GetComponent<Image>() is not { } image || Engine.Singletons.Find<SoundManager>() is not { } sound) return;
+        // Optional: without the start scene's sound manager (a screen on its own) the icon keeps its look.
+        if (GetComponent<Image>() is not { } image || SceneServices.Of(Engine).Optional<SoundManager>() is not { } sound) return;
         var muted = sound.BackgroundMusicVolume == 0f && sound.EffectSoundVolume == 0f;
         image.Sprite = muted ? Off : On;
     }

@@ -7,8 +7,9 @@ namespace Whimsy.Game.Core;
 
 /// <summary>
 /// Fills the <see cref="InjectAttribute"/> fields of components from the service registry, or,
-/// for scene services, from the component of that type in the running scene. A field that cannot
-/// be filled is an error naming the component, the field and the missing service.
+/// for scene services, from the engine's <see cref="SceneServices"/> (or, while the scene that holds
+/// one is still being created, from that scene). A field that cannot be filled is an error naming
+/// the component, the field, the missing service and where it belongs.
 /// </summary>
 public sealed class FieldInjector : IComponentInjector
 {
@@ -41,6 +42,9 @@ public sealed class FieldInjector : IComponentInjector
     private object? Resolve(Type type)
     {
         if (!IsSceneService(type)) return _services.GetService(type);
+        // One that is leaving with its scene does not serve the scene that replaces it.
+        if (SceneServices.Of(_engine).Find(type) is { } registered && !(registered is Component leaving && Leaving(leaving.SceneObject))) return registered;
+        // Injection of a scene runs before any of its components wakes and registers itself.
         foreach (var root in _engine.Roots)
         {
             if (root.IsDestroying) continue;
@@ -50,6 +54,13 @@ public sealed class FieldInjector : IComponentInjector
         return null;
     }
 
+    private static bool Leaving(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.IsDestroying) return true;
+        return false;
+    }
+
     // A scene service is asked for by its class, or by an interface only scene components provide.
     private bool IsSceneService(Type type)
         => type.GetCustomAttribute<SceneServiceAttribute>() is not null || (type.IsInterface && _services.GetService(type) is null);
@@ -57,7 +68,7 @@ public sealed class FieldInjector : IComponentInjector
     private string Provider(Type type)
         => !IsSceneService(type)
             ? "the service registry does not provide"
-            : "this scene does not provide (no such component in it)";
+            : "no loaded scene provides: " + SceneServices.Fix(type);
 
     private static FieldInfo[] FindFields(Type type)
     {

@@ -35,10 +35,18 @@ public sealed class GameLanguageManager : IInitializable
     /// <summary>The language in force.</summary>
     public SupportedLanguage CurrentLanguage { get; set; }
 
+    /// <summary>
+    /// The language in force in <paramref name="engine"/>. Before the language service's initialise
+    /// call, and in engines run without the service registry (screens and levels in tests and tools),
+    /// that is Chinese, the language the service starts in.
+    /// </summary>
+    public static SupportedLanguage CurrentIn(Whimsy.Engine.GameEngine engine)
+        => SceneServices.Of(engine).Optional<GameLanguageManager>()?.CurrentLanguage ?? SupportedLanguage.Chinese;
+
     /// <summary>Publishes itself through <see cref="ReferenceHandler"/> (its engine's registry), then starts in Chinese.</summary>
     public void Initialize()
     {
-        _engine.Singletons.Set(this);
+        SceneServices.Of(_engine).Register(this);
         CurrentLanguage = SupportedLanguage.Chinese;
     }
 }

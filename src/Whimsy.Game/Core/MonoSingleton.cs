@@ -19,10 +19,12 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     public static T GetInstance(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Singletons.Find<T>() is { } alive) return alive;
+        // Absence is normal here: the first read creates the instance.
+        var scope = SceneServices.Of(engine);
+        if (scope.Optional<T>() is { } alive) return alive;
         if (FindActive(engine) is { } found)
         {
-            engine.Singletons.Set(found);
+            scope.Register(found);
             return found;
         }
         var obj = engine.CreateObject(typeof(T).Name + "<Singleton>");
@@ -33,7 +35,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     /// <inheritdoc />
     protected override void Awake()
     {
-        Engine.Singletons.Set(SceneObject.GetComponent<T>()!);
+        SceneServices.Of(Engine).Register(SceneObject.GetComponent<T>()!);
         var root = SceneObject;
         while (root.Parent is not null) root = root.Parent;
         Engine.Scenes.KeepAcrossScenes(root);

@@ -10,8 +10,8 @@ namespace Whimsy.Game.Core;
 public static class ReferenceHandler
 {
     /// <summary>The save store; set when its initialisation command completes.</summary>
-    public static Data.SaveHandler? SaveHandler => GameEngine.Current?.Singletons.Find<Data.SaveHandler>();
+    public static Data.SaveHandler? SaveHandler => SceneServices.Current?.Optional<Data.SaveHandler>();
 
     /// <summary>The language service; set by its initialise call.</summary>
-    public static GameLanguageManager? GameLanguageManager => GameEngine.Current?.Singletons.Find<GameLanguageManager>();
+    public static GameLanguageManager? GameLanguageManager => SceneServices.Current?.Optional<GameLanguageManager>();
 }

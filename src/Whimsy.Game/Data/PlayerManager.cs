@@ -72,7 +72,7 @@ public sealed class PlayerManager : IInitializable, IDisposable
     /// <inheritdoc />
     public void Initialize()
     {
-        gameData = new GameData(_settings.GameDataID, _sh, _engine.Bus, _engine.Singletons.Find<GameLanguageManager>());
+        gameData = new GameData(_settings.GameDataID, _sh, _engine.Bus, SceneServices.Of(_engine).Require<GameLanguageManager>(nameof(PlayerManager) + ".Initialize"));
         gameData.ReadData();
         _waiting = _engine.Bus.Receive<CommandHandler.CommandCompleteMessage>()
             .Where(m => m.CommandTitle == AssetBundleDownloadHandler.InitTitle)

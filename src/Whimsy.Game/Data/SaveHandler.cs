@@ -57,7 +57,7 @@ public sealed class SaveHandler : IInitializable
     private readonly SaveLibrary _library;
     private readonly RoutineRunner _routines;
     private readonly EngineLog _log;
-    private readonly Whimsy.Engine.Scene.SingletonRegistry _references;
+    private readonly SceneServices _references;
     private readonly Whimsy.Engine.GameEngine _engine;
     private readonly HashSet<string> _unreadLogged = new(StringComparer.Ordinal);
     private bool _ready;
@@ -76,7 +76,7 @@ public sealed class SaveHandler : IInitializable
         _library = library ?? throw new ArgumentNullException(nameof(library));
         _routines = engine.Routines;
         _log = engine.Log;
-        _references = engine.Singletons;
+        _references = SceneServices.Of(engine);
         _engine = engine;
     }
 
@@ -102,7 +102,7 @@ public sealed class SaveHandler : IInitializable
             .Concat(_routines.ToObservable(() => EndingNextFrame(LoadTempData(0))))
             .Do(onCompleted: r =>
             {
-                if (r.IsSuccess) _references.Set(this);
+                if (r.IsSuccess) _references.Register(this);
                 // The dialogs of the start screen are up from here on.
                 _ready = true;
                 foreach (var (key, fallback, detail) in _untold) Tell(key, fallback, detail);

@@ -21,7 +21,8 @@ public sealed class GetItemAction : NodeCompleteAction
         var given = item ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path} gives no item.");
         var im = _im ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path}: the inventory service was not injected.");
         var cm = _cm ?? throw new InvalidOperationException($"GetItemAction on {SceneObject.Path}: the collection service was not injected.");
-        Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_GetItem);
+        // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+        SceneServices.Of(Engine).Optional<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_GetItem);
         im.GetItem(given);
         cm.AddCollection("GetItem" + given.Name);
         FinishActing = true;

@@ -80,7 +80,8 @@ public sealed class UseItemCheck : NodeCompleteAction, ITriggerHandler
         {
             child.CheckCompletion();
             if (!child.IsActing || KeepItem) continue;
-            Engine.Singletons.Find<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_UseItem);
+            // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+            SceneServices.Of(Engine).Optional<SoundManager>()?.PlaySoundEffect(AudioTypeDefault.Audio_UseItem);
             (_ic ?? throw new InvalidOperationException($"The drop target {SceneObject.Path}: the inventory service was not injected.")).DeleteItem(item);
         }
     }

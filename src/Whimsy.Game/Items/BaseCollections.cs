@@ -41,7 +41,7 @@ public abstract class BaseCollections : Component
     }
 
     /// <summary>The column prefix of the current language: 日文, 英文 or 中文.</summary>
-    protected string Prefix => (Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
+    protected string Prefix => GameLanguageManager.CurrentIn(Engine) switch
     {
         GameLanguageManager.SupportedLanguage.Japanese => "日文",
         GameLanguageManager.SupportedLanguage.English => "英文",

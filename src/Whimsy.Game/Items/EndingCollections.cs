@@ -11,13 +11,17 @@ namespace Whimsy.Game.Items;
 /// The endings page of the gallery ("结局Root/结局图Mask/Root", "EndingInfoPanel", dots in "结局页小点");
 /// the scene manager counts its entries for the ending level.
 /// </summary>
+[SceneService("the game scene (scenes/game.yaml) holds the endings page; this runs only while that scene is loaded")]
 public sealed class EndingCollections : BaseCollections<EndingCollection, EndingCollectionGrid>
 {
     /// <summary>The live endings page.</summary>
-    public static EndingCollections? Instance => GameEngine.Current?.Singletons.Find<EndingCollections>();
+    public static EndingCollections? Instance => SceneServices.Current?.Optional<EndingCollections>();
 
-    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
-    public static EndingCollections? For(GameEngine engine) => engine.Singletons.Find<EndingCollections>();
+    /// <summary>
+    /// The live one of <paramref name="engine"/>, for code that knows its engine outside a step. Null
+    /// away from the game scene, or in a game scene built without its gallery (tests, tools).
+    /// </summary>
+    public static EndingCollections? For(GameEngine engine) => SceneServices.Of(engine).Optional<EndingCollections>();
 
     /// <summary>The info panel ("EndingInfoPanel").</summary>
     public SceneObject? EndingInfoPanel;
@@ -110,13 +114,13 @@ public sealed class EndingCollections : BaseCollections<EndingCollection, Ending
     /// <inheritdoc />
     protected override void Awake()
     {
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         base.Awake();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 }

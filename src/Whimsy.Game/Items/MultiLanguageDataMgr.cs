@@ -12,16 +12,21 @@ namespace Whimsy.Game.Items;
 /// The text table (key → one text per language) and the language pictures; switches the
 /// language, saves the choice, then tells its listeners. One live instance, kept across scenes.
 /// </summary>
+[SceneService("the start scene (scenes/start.yaml) holds the MultiLanguageDataMgr and keeps it across scenes; open the game through that scene")]
 public sealed class MultiLanguageDataMgr : Component
 {
     /// <summary>A listener of language changes. (C# cannot name it like the method that switches the language.)</summary>
     public delegate void ChangeLanguageHandler();
 
     /// <summary>The live instance.</summary>
-    public static MultiLanguageDataMgr? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<MultiLanguageDataMgr>();
+    public static MultiLanguageDataMgr? Instance => SceneServices.Current?.Optional<MultiLanguageDataMgr>();
 
-    /// <summary>The live one of <paramref name="engine"/>, for code that knows its engine outside a step.</summary>
-    public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine) => engine.Singletons.Find<MultiLanguageDataMgr>();
+    /// <summary>
+    /// The live one of <paramref name="engine"/>, for code that knows its engine outside a step. Null
+    /// in an engine run without the start scene (a level or screen on its own in tests and tools):
+    /// callers then show the key itself.
+    /// </summary>
+    public static MultiLanguageDataMgr? For(Whimsy.Engine.GameEngine engine) => SceneServices.Of(engine).Optional<MultiLanguageDataMgr>();
 
     /// <summary>The text table.</summary>
     public Dictionary<string, Dictionary<Language, string>> dictLanguage = new();
@@ -52,7 +57,7 @@ public sealed class MultiLanguageDataMgr : Component
     /// <summary>Switches the language, saves it in the progress record, then tells the listeners.</summary>
     public void ChangeLanguage(Language curLanguage)
     {
-        var language = Engine.Singletons.Find<GameLanguageManager>() ?? throw new InvalidOperationException("The language service is not initialised.");
+        var language = SceneServices.Of(Engine).Require<GameLanguageManager>(this);
         language.CurrentLanguage = curLanguage;
         if (_pm is not null)
         {
@@ -73,7 +78,7 @@ public sealed class MultiLanguageDataMgr : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (Engine.Singletons.Find<MultiLanguageDataMgr>() is { } other && other != this)
+        if (SceneServices.Of(Engine).Optional<MultiLanguageDataMgr>() is { } other && other != this)
         {
             SceneObject.Destroy();
             return;
@@ -81,15 +86,15 @@ public sealed class MultiLanguageDataMgr : Component
         var root = SceneObject;
         while (root.Parent is not null) root = root.Parent;
         Engine.Scenes.KeepAcrossScenes(root);
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         InitDictionary();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 
-    private Language Current => Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? Language.Chinese;
+    private Language Current => GameLanguageManager.CurrentIn(Engine);
 }

@@ -76,7 +76,7 @@ public sealed class TipsPanel : Component
     public string GetTips(string strLevel, string strTipIndex)
     {
         if (!dictAllTips.TryGetValue(strLevel, out var row)) return string.Empty;
-        var language = Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese;
+        var language = GameLanguageManager.CurrentIn(Engine);
         return row.TryGetValue(language + strTipIndex, out var tip) ? tip : string.Empty;
     }
 

@@ -77,7 +77,8 @@ public sealed class WalkthroughRecorder : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        if (engine.Singletons.Find<GameSceneManager>() is not { PreScene: { } scene } gsm || !int.TryParse(scene.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+        // Optional: recording asked for away from the game scene starts nothing.
+        if (SceneServices.Of(engine).Optional<GameSceneManager>() is not { PreScene: { } scene } gsm || !int.TryParse(scene.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
             return null;
         var recorder = new WalkthroughRecorder(engine, contentRoot, level)
         {
@@ -92,7 +93,8 @@ public sealed class WalkthroughRecorder : IDisposable
     public void Tick()
     {
         if (Written is not null) return;
-        var gsm = _engine.Singletons.Find<GameSceneManager>();
+        // Optional: the player may leave the game scene while the recording waits.
+        var gsm = SceneServices.Of(_engine).Optional<GameSceneManager>();
         if (_root is null)
         {
             if (gsm?.SceneRoot?.Children.FirstOrDefault() is { } root && root != _previousRoot && !root.IsDestroyed)

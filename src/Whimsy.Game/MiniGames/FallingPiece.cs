@@ -1,6 +1,7 @@
 using Whimsy.Engine.Animation;
 using Whimsy.Engine.Physics;
 using Whimsy.Engine.Scene;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.MiniGames;
 
@@ -39,7 +40,7 @@ public abstract class FallingPiece : Component, ITriggerHandler
     /// <summary>What touching something means: on the ground, or on the character.</summary>
     protected abstract void Landed(bool onGround, GameManager_22 game);
 
-    private GameManager_22 Game => Engine.Singletons.Find<GameManager_22>() ?? throw new InvalidOperationException($"{SceneObject.Path}: the falling-books game is not running.");
+    private GameManager_22 Game => SceneServices.Of(Engine).Require<GameManager_22>(this);
 
     private void Remove()
     {

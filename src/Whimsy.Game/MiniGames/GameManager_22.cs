@@ -3,6 +3,7 @@ using Whimsy.Engine.Input;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
 using Whimsy.Game.Screens;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.MiniGames;
 
@@ -13,10 +14,11 @@ namespace Whimsy.Game.MiniGames;
 /// teachers call out while time runs and fall silent while it stands still, which is the cue that
 /// nobody watches the edges then; on the win the student runs out through the edge before the panel.
 /// </summary>
+[SceneService("level 22's template (levels/22/level.yaml) holds the GameManager_22; its pieces work only inside that level")]
 public sealed class GameManager_22 : Component
 {
     /// <summary>The running game, reached by the pieces.</summary>
-    public static GameManager_22? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameManager_22>();
+    public static GameManager_22? Instance => SceneServices.Current?.Optional<GameManager_22>();
 
     /// <summary>Book pieces.</summary>
     public GoPool? poolBook;
@@ -115,7 +117,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         transCharacter ??= Required("View/主角/主角本体");
         transSpawn ??= Required("View/Spawn");
         transBasket ??= SceneObject.Find("View/主角/主角本体/篮子位置");
@@ -133,7 +135,7 @@ public sealed class GameManager_22 : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 
     /// <summary>Starts the countdown.</summary>
@@ -250,7 +252,8 @@ public sealed class GameManager_22 : Component
     // True while a panel of the game (hints, settings) covers the level: time stands still then.
     private bool HoldForPanel()
     {
-        var open = Engine.Singletons.Find<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
+        // Optional: the mini-game played on its own, away from the game scene, has no panels that could cover it.
+        var open = SceneServices.Of(Engine).Optional<GameSceneManager>()?.UIRoot?.Find("GameUIPanel") is { } ui
             && (ui.Find("TipsPanel")?.ActiveSelf == true || ui.Find("SettingsPanel")?.ActiveSelf == true);
         if (open && _scaleBeforePanel is null)
         {

@@ -191,7 +191,8 @@ public sealed class NodeController : Component, IPointerClickHandler, IPointerDo
     private void Triggered()
     {
         // The click sounds even when a disabled button then blocks the trigger.
-        if (PlayDefaultAudioEff) Engine.Singletons.Find<Audio.SoundManager>()?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
+        // Effects are optional: the sound manager comes with the start scene, and a level or screen run without it (headless tests, tools) stays silent.
+        if (PlayDefaultAudioEff) SceneServices.Of(Engine).Optional<Audio.SoundManager>()?.PlaySoundEffect(Audio.AudioTypeDefault.Audio_Click);
         if (SceneObject.GetComponent<Button>() is { Interactable: false }) return;
         CheckCompletion();
     }

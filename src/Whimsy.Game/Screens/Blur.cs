@@ -2,6 +2,7 @@ using Whimsy.Engine;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.Screens;
 
@@ -29,9 +30,11 @@ public sealed class Blur : Component
         public static SharedValues Of(GameEngine engine)
         {
             ArgumentNullException.ThrowIfNull(engine);
-            if (engine.Singletons.Find<SharedValues>() is { } values) return values;
+            // Absence is normal here: the first blur of an engine makes its values.
+            var scope = SceneServices.Of(engine);
+            if (scope.Optional<SharedValues>() is { } values) return values;
             values = new SharedValues();
-            engine.Singletons.Set(values);
+            scope.Register(values);
             return values;
         }
     }

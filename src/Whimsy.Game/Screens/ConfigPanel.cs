@@ -31,11 +31,11 @@ public sealed class ConfigPanel : Component
             2 => Language.Japanese,
             _ => Language.Chinese,
         };
-        (MultiLanguageDataMgr.For(Engine) ?? throw new InvalidOperationException("There is no text table in the game.")).ChangeLanguage(language);
+        SceneServices.Of(Engine).Require<MultiLanguageDataMgr>(this).ChangeLanguage(language);
     }
 
     /// <summary>Toggles the sound.</summary>
-    public void Mute() => (Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.")).Mute();
+    public void Mute() => SceneServices.Of(Engine).Require<SoundManager>(this).Mute();
 
     /// <summary>Clears the progress (the panel asks the player to confirm first).</summary>
     public void ClearData()
@@ -65,7 +65,7 @@ public sealed class ConfigPanel : Component
 
     private void ChangeVolume(bool music, float by)
     {
-        var sound = Engine.Singletons.Find<SoundManager>() ?? throw new InvalidOperationException("There is no sound manager in the game.");
+        var sound = SceneServices.Of(Engine).Require<SoundManager>(this);
         if (music) sound.BackgroundMusicVolume = Math.Clamp(MathF.Round((sound.BackgroundMusicVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         else sound.EffectSoundVolume = Math.Clamp(MathF.Round((sound.EffectSoundVolume + by) / VolumeStep) * VolumeStep, 0f, 1f);
         sound.Save();
@@ -75,7 +75,7 @@ public sealed class ConfigPanel : Component
     protected override void Start()
     {
         if (dropdownLanguage is null) return;
-        dropdownLanguage.SetValueWithoutNotify(Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage switch
+        dropdownLanguage.SetValueWithoutNotify(GameLanguageManager.CurrentIn(Engine) switch
         {
             Language.English => 1,
             Language.Japanese => 2,

@@ -42,8 +42,9 @@ public sealed class EndingCard : Component
     /// <summary>Fills the card from the ending the scene manager noted last.</summary>
     public void Show()
     {
-        if (Engine.Singletons.Find<GameSceneManager>() is not { LastEnding: { } key } gsm) return;
-        var prefix = (Engine.Singletons.Find<GameLanguageManager>()?.CurrentLanguage ?? GameLanguageManager.SupportedLanguage.Chinese) switch
+        var gsm = SceneServices.Of(Engine).Require<GameSceneManager>(this);
+        if (gsm.LastEnding is not { } key) return;
+        var prefix = GameLanguageManager.CurrentIn(Engine) switch
         {
             GameLanguageManager.SupportedLanguage.English => "英文",
             GameLanguageManager.SupportedLanguage.Japanese => "日文",

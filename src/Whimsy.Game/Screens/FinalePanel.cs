@@ -13,6 +13,7 @@ namespace Whimsy.Game.Screens;
 /// "next level", and the way on to the credits. The ending level's win is recorded as any level's
 /// win is (the level passed, the ending found and saved), but nothing asks for an advertisement.
 /// </summary>
+[SceneService("the game scene (scenes/game.yaml) holds the finale panel; the ending level runs only while that scene is loaded")]
 public sealed class FinalePanel : Component
 {
     [Inject] private PlayerManager? _pm;
@@ -22,7 +23,7 @@ public sealed class FinalePanel : Component
     private SceneObject? _level;
 
     /// <summary>The finale panel of <paramref name="engine"/>'s game screen, if one is loaded.</summary>
-    public static FinalePanel? For(Whimsy.Engine.GameEngine engine) => engine.Singletons.Find<FinalePanel>();
+    public static FinalePanel? For(Whimsy.Engine.GameEngine engine) => SceneServices.Of(engine).Optional<FinalePanel>();
 
     /// <summary>
     /// Records the win of the ending level in <paramref name="ending"/>, as a level's win panel does:
@@ -31,7 +32,7 @@ public sealed class FinalePanel : Component
     public void RecordWin(string ending)
     {
         ArgumentException.ThrowIfNullOrEmpty(ending);
-        var gsm = Engine.Singletons.Find<GameSceneManager>() ?? throw new InvalidOperationException("The finale has no scene manager.");
+        var gsm = SceneServices.Of(Engine).Require<GameSceneManager>(this);
         var data = (_pm ?? throw new InvalidOperationException("The finale has no progress service; it was not injected.")).gameData;
         var level = int.Parse((gsm.PreScene ?? throw new InvalidOperationException("No level is on screen.")).Name, CultureInfo.InvariantCulture);
         gsm.NoteEnding(ending);
@@ -43,7 +44,7 @@ public sealed class FinalePanel : Component
     /// <summary>Shows the panel, fading in, with the ending just reached on its card, until the level it ends is closed.</summary>
     public void Show()
     {
-        _level = Engine.Singletons.Find<GameSceneManager>()?.SceneRoot?.Children.FirstOrDefault();
+        _level = SceneServices.Of(Engine).Require<GameSceneManager>(this).SceneRoot?.Children.FirstOrDefault();
         SceneObject.SetActive(true);
         if (GetComponent<AlphaGroup>() is { } group)
         {
@@ -56,13 +57,13 @@ public sealed class FinalePanel : Component
     public void RollCredits()
     {
         SceneObject.SetActive(false);
-        Engine.Singletons.Find<GameSceneManager>()?.NextLevel();
+        SceneServices.Of(Engine).Require<GameSceneManager>(this).NextLevel();
     }
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
         SceneObject.SetActive(false);
     }
 
@@ -78,6 +79,6 @@ public sealed class FinalePanel : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Engine.Singletons.Find<FinalePanel>() == this) Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 }

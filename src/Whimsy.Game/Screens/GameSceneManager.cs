@@ -16,14 +16,14 @@ namespace Whimsy.Game.Screens;
 /// to level selection, records wins and unlocks, and runs the black-screen transition. The game
 /// scene's single instance; components ask for it as <c>_gsm</c>.
 /// </summary>
-[SceneService]
+[SceneService("the game scene (scenes/game.yaml) holds the GameSceneManager; this runs only while that scene is loaded")]
 public sealed class GameSceneManager : Component
 {
     /// <summary>Seconds the loading panel stays.</summary>
     public const float LoadingSeconds = 3f;
 
     /// <summary>The live manager.</summary>
-    public static GameSceneManager? Instance => Whimsy.Engine.GameEngine.Current?.Singletons.Find<GameSceneManager>();
+    public static GameSceneManager? Instance => SceneServices.Current?.Optional<GameSceneManager>();
 
     /// <summary>Parent of the level on screen.</summary>
     public SceneObject? SceneRoot;
@@ -256,7 +256,7 @@ public sealed class GameSceneManager : Component
     {
         img = GetComponent<Image>();
         ReSetActivation();
-        Engine.Singletons.Set(this);
+        SceneServices.Of(Engine).Register(this);
     }
 
     /// <inheritdoc />
@@ -265,7 +265,7 @@ public sealed class GameSceneManager : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Engine.Singletons.Remove(this);
+        SceneServices.Of(Engine).Unregister(this);
     }
 
     private void ShowPanel(int index)

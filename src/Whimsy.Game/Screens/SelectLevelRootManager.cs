@@ -95,7 +95,8 @@ public sealed class SelectLevelRootManager : PagedRoot
     // A level still being made says so on its button, where a made level shows its ending stars.
     private void MarkLevelsBeingMade()
     {
-        if (root is null || Engine.Singletons.Find<GameSceneManager>()?.listSceneInfo is not { } levels) return;
+        // Optional: the page shown on its own, away from the game scene, has no level list to mark.
+        if (root is null || SceneServices.Of(Engine).Optional<GameSceneManager>()?.listSceneInfo is not { } levels) return;
         for (var i = 0; i < levels.Count; i++)
         {
             if (levels[i].Template?.Source.EndsWith("coming_soon.yaml", StringComparison.Ordinal) != true) continue;

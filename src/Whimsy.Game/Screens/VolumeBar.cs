@@ -1,5 +1,6 @@
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Audio;
+using Whimsy.Game.Core;
 
 namespace Whimsy.Game.Screens;
 
@@ -12,7 +13,8 @@ public sealed class VolumeBar : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Engine.Singletons.Find<SoundManager>() is not { } sound) return;
+        // Optional: without the start scene's sound manager (a screen on its own) the bar keeps its look.
+        if (SceneServices.Of(Engine).Optional<SoundManager>() is not { } sound) return;
         var volume = Music ? sound.BackgroundMusicVolume : sound.EffectSoundVolume;
         var steps = SceneObject.Children.Count;
         for (var i = 0; i < steps; i++)

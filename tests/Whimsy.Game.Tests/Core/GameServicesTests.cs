@@ -36,7 +36,7 @@ public sealed class GameServicesTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    [SceneService]
+    [SceneService("put a SceneBoss on the game scene's root")]
     private sealed class SceneBoss : Component;
 
     private sealed class NeedsBoss : Component
@@ -144,6 +144,6 @@ public sealed class GameServicesTests : IDisposable
     {
         _h.Engine.Instantiate(new ObjectTemplate(new TemplateNode("Level").Add(new TemplateNode("Door").With<NeedsBoss>())));
         var error = Assert.Single(_h.Exceptions);
-        Assert.Contains("NeedsBoss on Level/Door cannot be injected: field _gsm needs a SceneBoss, which this scene does not provide", error.Message);
+        Assert.Contains("NeedsBoss on Level/Door cannot be injected: field _gsm needs a SceneBoss, which no loaded scene provides: put a SceneBoss on the game scene's root", error.Message);
     }
 }

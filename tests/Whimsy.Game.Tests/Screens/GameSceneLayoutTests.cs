@@ -22,7 +22,7 @@ public sealed class GameSceneLayoutTests : IDisposable
         _f.H.Step();
         engine.Scenes.LoadSceneAsync(2);
         _f.H.Step(2);
-        var gsm = engine.Singletons.Find<GameSceneManager>()!;
+        var gsm = Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>()!;
         var screen = engine.Roots.Single(r => r.Name == "GameScreen");
         Assert.Equal(("SceneRoot", "UIRoot", "LoadingPanel"), (gsm.SceneRoot!.Name, gsm.UIRoot!.Name, gsm.LoadingPanel!.Name));
         Assert.NotNull(gsm.img);
