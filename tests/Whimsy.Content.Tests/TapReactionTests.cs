@@ -63,7 +63,7 @@ public sealed class TapReactionTests : IDisposable
         _game.Harness.AdvanceSeconds(3);
         Assert.False(level.Find(unchanged)!.ActiveSelf, $"{unchanged} is shown");
         Assert.Empty(_game.Services.Get<PlayerManager>().gameData.listEndingString);
-        var ui = _game.Harness.Engine.Singletons.Find<GameSceneManager>()!.UIRoot!;
+        var ui = Whimsy.Game.Core.SceneServices.Of(_game.Harness.Engine).Optional<GameSceneManager>()!.UIRoot!;
         Assert.False(ui.GetChild(1).ActiveSelf || ui.GetChild(2).ActiveSelf, "an ending panel is shown");
         Assert.Empty(_game.Harness.Exceptions);
     }
