@@ -7,6 +7,8 @@ internal sealed class Level27 : ICueSet
     {
         // A warm guitar pluck for the cabin's things.
         yield return new Score("levels/27/cabin_tap.ogg", 240).Instrument(0, 24).Play(0, 84, "E4@0:0.3 B4@0.3:0.6");
+        // A wrong code: the same low buzz, twice, as every keypad gives.
+        yield return new Score("levels/27/27_buzz.ogg", 220).Instrument(0, 80).Play(0, 105, "C3@0:0.4 C3@0.6:0.7");
         // The lemon squeezed: a squelchy cuica.
         yield return new Score("levels/27/lemon_squeeze.ogg", 240).Play(Score.Drums, 90, "78@0:0.3 79@0.35:0.4");
         // The brush swept: a cabasa swish.
