@@ -155,6 +155,23 @@ public sealed class ContentProof
                 foreach (var w in Shoot($"{name}-ending-{ending}")) yield return w;
                 endings.Add(ending);
             }
+            // the ending level ends on the finale panel instead of the win panel
+            var finales = root.GetDescendants(includeInactive: true).SelectMany(o => o.GetComponents<FinaleAction>())
+                .Select(a => a.endingInfoName).Where(e => e.Length > 0).Distinct().Order(StringComparer.Ordinal).ToList();
+            foreach (var ending in finales)
+            {
+                if (FinalePanel.For(_engine) is not { } finale)
+                {
+                    _problems.Add($"{Where}: level {level} ends in a finale but the game has no finale panel");
+                    break;
+                }
+                finale.RecordWin(ending);
+                finale.Show();
+                yield return Shots.Frames(1.5f);
+                foreach (var w in Shoot($"{name}-ending-{ending}")) yield return w;
+                finale.SceneObject.SetActive(false);
+                endings.Add(ending);
+            }
             Gsm.SelectLevel();
             yield return 2;
         }
