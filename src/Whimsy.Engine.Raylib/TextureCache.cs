@@ -117,10 +117,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Texture2D? Rasterise(Sprite sprite, bool vector, float pixelWidth)
     {
-        var native = _sprites.SizeOf(sprite);
-        if (native is null) return null;
-        var scale = vector ? pixelWidth / native.Value.Width : 1f;
-        return _sprites.Pixels(sprite, scale) is { } pixels ? Upload(pixels) : null;
+        var pixels = vector ? _sprites.PixelsAtWidth(sprite, pixelWidth) : _sprites.Pixels(sprite);
+        return pixels is null ? null : Upload(pixels);
     }
 
     private static Texture2D Upload(SpriteImage pixels)
