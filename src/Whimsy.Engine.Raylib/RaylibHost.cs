@@ -170,10 +170,14 @@ public sealed class RaylibHost
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine, buttons);
             ReadKeyboard(engine.Keyboard);
+            var sceneBefore = engine.Scenes.ActiveSceneIndex;
             engine.Step(_options.FixedFrameTime ?? FrameTime());
             ShowCursor(engine.PointerOverClickable);
             FollowArtGroup(log);
-            if (_hooks.ShouldDraw is { } draw && !draw())
+            // The first scene is shown once its objects have started (panels hidden, texts in the
+            // player's language), so the first picture is already the one the scene means to show.
+            var firstSceneJustActive = !_firstSceneShown && sceneBefore < 0 && engine.Scenes.ActiveSceneIndex >= 0;
+            if (firstSceneJustActive || (_hooks.ShouldDraw is { } draw && !draw()))
             {
                 RL.PollInputEvents();
                 continue;
