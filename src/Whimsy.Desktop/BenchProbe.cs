@@ -104,9 +104,15 @@ public sealed class BenchProbe
     {
         switch (_stage)
         {
-            case 0 when _engine.Scenes.ActiveSceneIndex == 0 && (_tourSeconds is null || _startReported):
-                Watch("home to level selection");
+            case 0 when _engine.Scenes.ActiveSceneIndex == 0 && _tourSeconds is null:
                 _engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
+                _stage = 1;
+                break;
+            // A tour goes on as a player does, with the home page's start control once it is up.
+            case 0 when _engine.Scenes.ActiveSceneIndex == 0 && _startReported
+                && _engine.FindByPath(StartScreenLayout.ButtonPath) is { ActiveInHierarchy: true } start && start.GetComponent<Whimsy.Engine.UI.Button>() is { } button:
+                Watch("home to level selection");
+                button.Click();
                 _stage = 1;
                 break;
             case 1 when _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && _engine.Singletons.Find<GameSceneManager>() is not null:
