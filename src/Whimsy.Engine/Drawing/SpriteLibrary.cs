@@ -36,6 +36,25 @@ public sealed class SpriteLibrary
         return _sprites.GetOrAdd(key, static k => new Sprite(k));
     }
 
+    /// <summary>
+    /// Makes pictures ready to be drawn, each at its pixel width, off the main thread; what it was
+    /// given before and has not drawn yet may go (the backend's texture cache sets it; while it is
+    /// null nothing is made ready ahead).
+    /// </summary>
+    public Action<IReadOnlyList<(Sprite Sprite, float PixelWidth)>>? Ahead { get; set; }
+
+    /// <summary>
+    /// Rasterises the vector art of the template file <paramref name="file"/> on a worker, at the
+    /// widths its objects will be drawn at <paramref name="pixelsPerUnit"/> pixels a canvas unit, so
+    /// the frame that first shows them only has to upload them.
+    /// </summary>
+    public Task PrepareTemplate(string file, float pixelsPerUnit)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        if (Ahead is not { } ahead) return Task.CompletedTask;
+        return Task.Run(() => ahead(TemplateArt.Read(this, file).Where(a => IsVector(a.Sprite)).Select(a => (a.Sprite, a.Width * pixelsPerUnit)).ToList()));
+    }
+
     /// <summary>Whether <paramref name="sprite"/> is vector art that can be rasterised at any scale.</summary>
     public static bool IsVector(Sprite sprite) => sprite.Path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 
