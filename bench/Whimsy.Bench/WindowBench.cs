@@ -30,6 +30,8 @@ internal static class WindowBench
         public double TourSeconds = 1.5;
         public bool Tour = true;
         public bool Triggers;
+        public int Transitions;
+        public List<string> Games = new();
         public string Game = Path.Combine(Repo.Root, "src", "Whimsy.Desktop", "bin", "Release", "net10.0", "whimsy");
     }
 
@@ -49,7 +51,7 @@ internal static class WindowBench
         var work = Directory.CreateTempSubdirectory("whimsy-window-bench-").FullName;
         try
         {
-            return Measure(o, work);
+            return o.Transitions > 0 ? MeasureTransitions(o, work) : Measure(o, work);
         }
         finally
         {
@@ -71,8 +73,9 @@ internal static class WindowBench
                 case "--tour-seconds": o.TourSeconds = double.Parse(Next(), Inv); break;
                 case "--no-tour": o.Tour = false; break;
                 case "--with-triggers": o.Triggers = true; break;
-                case "--game": o.Game = Path.GetFullPath(Next()); break;
-                default: throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S --starts N --tour-seconds S --no-tour --with-triggers --game PATH");
+                case "--game": o.Games.Add(o.Game = Path.GetFullPath(Next())); break;
+                case "--transitions": o.Transitions = int.Parse(Next(), Inv); break;
+                default: throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S --starts N --tour-seconds S --no-tour --with-triggers --game PATH --transitions N");
             }
         }
         return o;
@@ -174,6 +177,7 @@ internal static class WindowBench
 
         // 4. Memory after every level, opened in turn from level selection.
         double? tourRss = null, tourPeak = null;
+        Dictionary<string, double>? transitions = null;
         var levelsLeft = 0;
         if (o.Tour)
         {
@@ -187,6 +191,7 @@ internal static class WindowBench
             while (t.Said($"Bench tour level {since + 1} left")) since++;
             levelsLeft = since;
             Console.WriteLine(string.Create(Inv, $"  {levelsLeft} levels opened and left; RSS {tourRss:0} MiB, peak {tourPeak:0} MiB"));
+            transitions = Transitions(t);
         }
 
         // 5. The table.
@@ -229,6 +234,8 @@ internal static class WindowBench
         if (tourRss is { } rss)
             rows.Add(($"RSS after opening every level ({levelsLeft}) in turn", "< 250 MiB", string.Create(Inv, $"{rss:0} MiB (peak {tourPeak:0})"), rss < 250));
 
+        if (transitions is not null) rows.AddRange(TransitionRows([transitions]).Select(r => (r.Figure, "(reference)", r.Measured, (bool?)null)));
+
         if (o.Triggers) rows.AddRange(Triggers());
         else rows.Add(("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "not run here: --with-triggers, or --filter '*Trigger*'", null));
 
@@ -238,6 +245,85 @@ internal static class WindowBench
         Console.WriteLine($"{"figure".PadRight(w)}  {"goal",-11} {"measured".PadRight(mw)}  result");
         foreach (var (figure, goal, measured, pass) in rows)
             Console.WriteLine($"{figure.PadRight(w)}  {goal,-11} {measured.PadRight(mw)}  {(pass is null ? "" : pass.Value ? "pass" : "MISS")}");
+        return 0;
+    }
+
+    // The longest frame of each change of screen a tour printed, by its name.
+    private static Dictionary<string, double> Transitions(WindowProcess tour)
+    {
+        const string prefix = "Bench transition ";
+        var found = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var line in tour.Lines(prefix))
+        {
+            var text = line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..];
+            var at = text.LastIndexOf(" longest ", StringComparison.Ordinal);
+            if (at < 0) continue;
+            found[text[..at]] = double.Parse(text[(at + 9)..].Replace(" ms", "", StringComparison.Ordinal), Inv);
+        }
+        return found;
+    }
+
+    private static double Median(IEnumerable<double> xs)
+    {
+        var a = xs.Order().ToArray();
+        return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+
+    // Each transition's longest frame, the median over the tours; the levels' open and leave summed up over the levels.
+    private static List<(string Figure, string Measured)> TransitionRows(IReadOnlyList<Dictionary<string, double>> tours)
+    {
+        double Of(string name) => Median(tours.Where(t => t.ContainsKey(name)).Select(t => t[name]));
+        var rows = new List<(string, string)>
+        {
+            ("longest frame, start (first 2 s)", string.Create(Inv, $"{Of("start"):0.0} ms")),
+            ("longest frame, home to level selection", string.Create(Inv, $"{Of("home to level selection"):0.0} ms")),
+        };
+        foreach (var kind in new[] { "open", "leave" })
+        {
+            var levels = tours.SelectMany(t => t.Keys).Where(k => k.StartsWith(kind + " level ", StringComparison.Ordinal)).Distinct()
+                .Select(k => (Level: int.Parse(k[(kind.Length + 7)..], Inv), Ms: Of(k))).OrderBy(x => x.Level).ToList();
+            if (levels.Count == 0) continue;
+            var worst = levels.MaxBy(x => x.Ms);
+            rows.Add(($"longest frame, {kind} a level: median of {levels.Count} levels / worst / levels over 50 ms",
+                string.Create(Inv, $"{Median(levels.Select(x => x.Ms)):0.0} ms / {worst.Ms:0.0} ms (level {worst.Level}) / {levels.Count(x => x.Ms > 50)}")));
+            rows.Add(($"  each level", string.Join(" ", levels.Select(x => string.Create(Inv, $"{x.Level}:{x.Ms:0}")))));
+        }
+        return rows;
+    }
+
+    // Only the changes of screen: for each game given (--game, once or more), N tours of every level and
+    // N starts, the games taking turns so they share the machine's load alike.
+    private static int MeasureTransitions(Options o, string work)
+    {
+        var games = o.Games.Count > 0 ? o.Games : [o.Game];
+        var tours = games.ToDictionary(g => g, _ => new List<Dictionary<string, double>>());
+        var starts = games.ToDictionary(g => g, _ => new List<double>());
+        var runs = 0;
+        for (var round = 0; round < o.Transitions; round++)
+            for (var k = 0; k < games.Count; k++)
+            {
+                var game = games[(k + round) % games.Count];
+                var dir = Path.Combine(work, $"data-{++runs}");
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "player-id"), "desktop-00000000000000ab");
+                var env = new Dictionary<string, string>
+                {
+                    ["WHIMSY_Host__ShowPopups"] = "false",
+                    ["WHIMSY_BENCH_TOUR"] = o.TourSeconds.ToString(Inv),
+                };
+                using var t = WindowProcess.Start(game, ["--data-dir", dir], env);
+                starts[game].Add(t.WaitFor("First scene frame shown", Patience).TotalMilliseconds);
+                t.WaitFor("Bench tour done", TimeSpan.FromMinutes(10));
+                tours[game].Add(Transitions(t));
+                Console.WriteLine($"  round {round + 1} {game}: {tours[game][^1].Count} transitions");
+            }
+        foreach (var game in games)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"{game} ({o.Transitions} tours; start to first home frame {string.Join(", ", starts[game].Select(x => x.ToString("0", Inv)))} ms, median {Median(starts[game]):0} ms)");
+            foreach (var (figure, measured) in TransitionRows(tours[game]))
+                Console.WriteLine($"  {figure,-80} {measured}");
+        }
         return 0;
     }
 

@@ -74,6 +74,9 @@ internal sealed class WindowProcess : IDisposable
     /// <summary>Whether some line so far holds <paramref name="text"/>.</summary>
     public bool Said(string text) => _lines.Any(l => l.Line.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>The lines so far that hold <paramref name="text"/>.</summary>
+    public IEnumerable<string> Lines(string text) => _lines.Select(l => l.Line).Where(l => l.Contains(text, StringComparison.Ordinal)).ToList();
+
     /// <summary>Forgets the samples so far; the next ones start a measurement.</summary>
     public void ResetSamples()
     {

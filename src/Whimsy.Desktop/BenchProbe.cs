@@ -18,7 +18,10 @@ namespace Whimsy.Desktop;
 /// <item><c>WHIMSY_BENCH_SCREEN=levels|gallery</c>: goes to level selection (or opens the gallery on it) once
 /// the home page is up, and prints "Bench screen NAME ready".</item>
 /// <item><c>WHIMSY_BENCH_TOUR=SECONDS</c>: on level selection, opens every level in turn, stays SECONDS in
-/// each, goes back to the list, and prints "Bench tour level N left" after each and "Bench tour done".</item>
+/// each, goes back to the list, and prints "Bench tour level N left" after each and "Bench tour done".
+/// With it, the longest frame of each change of screen is printed as "Bench transition NAME longest MS ms":
+/// "start" (the first two seconds), "home to level selection", "open level N" (from the press until the level
+/// has been up a second) and "leave level N" (the second after going back to the list).</item>
 /// <item><c>WHIMSY_BENCH_DUMP=FOLDER</c>: with the stats lines, writes the frame's draw list to FOLDER/list.txt
 /// in window pixels (texts already broken into lines, each picture as raw RGBA at the size it is drawn), for
 /// a bare raylib loop to replay.</item>
@@ -38,6 +41,11 @@ public sealed class BenchProbe
     private int _stage;
     private int _tourLevel;
     private double _tourSince;
+    private readonly System.Diagnostics.Stopwatch _frames = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastTick = double.NaN;
+    private double _longest;
+    private string? _transition;
+    private bool _startReported;
 
     private BenchProbe(GameEngine engine, int every, string? screen, float? tourSeconds, string? dumpFolder)
     {
@@ -66,7 +74,7 @@ public sealed class BenchProbe
         if (every == 0 && screen is null && tour is null && dump is null) return null;
         if (dump is not null && every == 0) every = 60;
         if (tour is not null) screen ??= "levels";
-        var probe = new BenchProbe(engine, every, screen, tour, dump);
+        var probe = new BenchProbe(engine, every, screen, tour, dump) { _transition = tour is null ? null : "start" };
         if (tour is not null) services.Get<PlayerManager>().gameData.unlockMaxLevelIndex = int.MaxValue / 2;
         engine.AddLateSystem(probe.Tick);
         probe._allocatedMark = GC.GetAllocatedBytesForCurrentThread();
@@ -75,6 +83,14 @@ public sealed class BenchProbe
 
     private void Tick()
     {
+        var now = _frames.Elapsed.TotalMilliseconds;
+        if (!double.IsNaN(_lastTick)) _longest = Math.Max(_longest, now - _lastTick);
+        _lastTick = now;
+        if (_tourSeconds is not null && !_startReported && _engine.Clock.RealtimeSinceStartup >= 2)
+        {
+            _startReported = true;
+            Watch(null);
+        }
         if (_screen is not null) Navigate();
         if (_every == 0 || _engine.Clock.FrameCount % _every != 0) return;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedMark;
@@ -88,8 +104,15 @@ public sealed class BenchProbe
     {
         switch (_stage)
         {
-            case 0 when _engine.Scenes.ActiveSceneIndex == 0:
+            case 0 when _engine.Scenes.ActiveSceneIndex == 0 && _tourSeconds is null:
                 _engine.Scenes.LoadSceneAsync(DesignerStart.GameScene);
+                _stage = 1;
+                break;
+            // A tour goes on as a player does, with the home page's start control once it is up.
+            case 0 when _engine.Scenes.ActiveSceneIndex == 0 && _startReported
+                && _engine.FindByPath(StartScreenLayout.ButtonPath) is { ActiveInHierarchy: true } start && start.GetComponent<Whimsy.Engine.UI.Button>() is { } button:
+                Watch("home to level selection");
+                button.Click();
                 _stage = 1;
                 break;
             case 1 when _engine.Scenes.ActiveSceneIndex == DesignerStart.GameScene && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is not null:
@@ -98,24 +121,38 @@ public sealed class BenchProbe
                 Say($"Bench screen {_screen} ready");
                 _tourSince = _engine.Clock.RealtimeSinceStartup;
                 break;
-            case 2 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
-                // Each level: its loading panel, then the level for the given time, then back to the list.
-                if (_tourLevel > 0 && gsm.PreScene is not null)
-                {
-                    gsm.SelectLevel();
-                    Say($"Bench tour level {_tourLevel} left");
-                }
+            case 2 when _tourSeconds is not null && _engine.Clock.RealtimeSinceStartup - _tourSince >= 1 && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
+                // Each level: its loading panel, then the level for the given time, then back to the list for a second.
                 if (_tourLevel >= gsm.listSceneInfo.Count)
                 {
+                    Watch(null);
                     Say("Bench tour done");
                     _stage = 3;
                     return;
                 }
+                Watch($"open level {_tourLevel + 1}");
                 gsm.ShowScene(_tourLevel);
                 _tourLevel++;
                 _tourSince = _engine.Clock.RealtimeSinceStartup + GameSceneManager.LoadingSeconds;
+                _stage = 4;
+                break;
+            case 4 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
+                Watch($"leave level {_tourLevel}");
+                gsm.SelectLevel();
+                Say($"Bench tour level {_tourLevel} left");
+                _tourSince = _engine.Clock.RealtimeSinceStartup;
+                _stage = 2;
                 break;
         }
+    }
+
+    // Ends the change of screen being watched (printing its longest frame) and starts watching the next.
+    private void Watch(string? next)
+    {
+        if (_tourSeconds is null) return;
+        if (_transition is not null) Say(string.Create(CultureInfo.InvariantCulture, $"Bench transition {_transition} longest {_longest:0.0} ms"));
+        _transition = next;
+        _longest = 0;
     }
 
     private static void Say(string line)

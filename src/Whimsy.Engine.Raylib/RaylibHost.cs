@@ -52,6 +52,8 @@ public sealed class RaylibHost
     private int _framesSinceHeardPress = 2;
     private bool _polledDown;
     private bool _handCursor;
+    private int? _collectAsked;
+    private const int CollectAtLatestFrames = 300;
     // When the last picture was put in the window, and when the frame being run began.
     private long _presentedAt;
     private long _frameStartedAt;
@@ -173,10 +175,14 @@ public sealed class RaylibHost
             _fullScreenAsked = false;
             engine.Camera.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
             ReadPointer(engine, buttons);
+            var sceneBefore = engine.Scenes.ActiveSceneIndex;
             engine.Step(_options.FixedFrameTime ?? FrameTime());
             ShowCursor(engine.PointerOverClickable);
             FollowArtGroup(log);
-            if (_hooks.ShouldDraw is { } draw && !draw())
+            // The first scene is shown once its objects have started (panels hidden, texts in the
+            // player's language), so the first picture is already the one the scene means to show.
+            var firstSceneJustActive = !_firstSceneShown && sceneBefore < 0 && engine.Scenes.ActiveSceneIndex >= 0;
+            if (firstSceneJustActive || (_hooks.ShouldDraw is { } draw && !draw()))
             {
                 RL.PollInputEvents();
                 continue;
@@ -216,6 +222,7 @@ public sealed class RaylibHost
                 RL.PollInputEvents();
                 SleepUntilNextFrame(engine.Clock.TargetFrameRate);
             }
+            CollectIfAsked(still: !changed);
             _hooks.AfterFrame?.Invoke(() => Grab(renderer.Frame));
             if (!_firstSceneShown && engine.Scenes.ActiveSceneIndex >= 0)
             {
@@ -286,10 +293,22 @@ public sealed class RaylibHost
         var took = System.Diagnostics.Stopwatch.StartNew();
         var released = textures.Release(left);
         if (released == 0) return;
+        // The memory the level's pictures held is given back once the screen sits still, where a pause is not seen.
+        _collectAsked ??= 0;
+        log.Log($"Released {released} textures of {left} in {took.ElapsedMilliseconds} ms; {textures.Count} kept ({textures.Bytes} bytes)");
+    }
+
+    // A compacting collection and a trim of the native heap: run on a frame that shows nothing new
+    // (or, on a screen that never sits still, a few seconds on).
+    private void CollectIfAsked(bool still)
+    {
+        if (_collectAsked is not { } frames) return;
+        _collectAsked = frames + 1;
+        if (!still && frames < CollectAtLatestFrames) return;
+        _collectAsked = null;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         NativeMemory.Trim();
-        log.Log($"Released {released} textures of {left} in {took.ElapsedMilliseconds} ms; {textures.Count} kept ({textures.Bytes} bytes)");
     }
 
     private void ShowCursor(bool hand)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Whimsy.Engine.Drawing;
 using RL = Raylib_cs.Raylib;
@@ -24,11 +25,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Func<Sprite, bool> _isShared;
     private readonly Dictionary<(Sprite Sprite, int Step), Entry> _textures = new();
     private readonly List<(Sprite Sprite, int Step)> _leaving = new();
+    // Pictures rasterised ahead on a worker (a level's art behind its loading panel), waiting to be uploaded.
+    private readonly ConcurrentDictionary<(Sprite Sprite, int Step), SpriteImage> _ready = new();
 
     public TextureCache(SpriteLibrary sprites, Func<Sprite, bool>? isShared = null)
     {
         _sprites = sprites;
         _isShared = isShared ?? (_ => false);
+        sprites.Ahead = Prepare;
     }
 
     /// <summary>The art group on screen now (null: the shared screens); textures drawn from now on belong to it.</summary>
@@ -62,7 +66,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public Texture2D? Get(Sprite sprite, float pixelWidth)
     {
         var vector = SpriteLibrary.IsVector(sprite);
-        var step = vector ? (int)MathF.Ceiling(MathF.Log2(Math.Max(pixelWidth, 1f)) * StepsPerOctave) : 0;
+        var step = vector ? StepOf(pixelWidth) : 0;
         if (_textures.TryGetValue((sprite, step), out var cached))
         {
             // Drawn on a shared screen it is shared from now on; drawn in another group it moves there.
@@ -70,7 +74,7 @@ internal sealed unsafe class TextureCache : IDisposable
             else if (!cached.Shared) cached.Group = Group;
             return cached.Texture;
         }
-        var texture = Rasterise(sprite, vector, MathF.Pow(2f, step / StepsPerOctave));
+        var texture = _ready.TryRemove((sprite, step), out var ready) ? Upload(ready) : Rasterise(sprite, vector, WidthOf(step));
         _textures[(sprite, step)] = new Entry(texture, Group, Group is null || _isShared(sprite));
         return texture;
     }
@@ -101,8 +105,32 @@ internal sealed unsafe class TextureCache : IDisposable
         return unloaded;
     }
 
+    /// <summary>
+    /// On a worker: rasterises vector art for drawing at the pixel widths given, as <see cref="Get"/>
+    /// would, to be uploaded when it is first drawn; pictures made ready before and not drawn (a level
+    /// left behind its loading panel) go.
+    /// </summary>
+    private void Prepare(IReadOnlyList<(Sprite Sprite, float PixelWidth)> art)
+    {
+        var wanted = new HashSet<(Sprite, int)>();
+        foreach (var (sprite, width) in art) wanted.Add((sprite, StepOf(width)));
+        foreach (var key in _ready.Keys)
+            if (!wanted.Contains(key)) _ready.TryRemove(key, out _);
+        foreach (var key in wanted)
+        {
+            if (_ready.ContainsKey(key) || !SpriteLibrary.IsVector(key.Item1)) continue;
+            if (_sprites.PixelsAtWidth(key.Item1, WidthOf(key.Item2)) is { } pixels) _ready.TryAdd(key, pixels);
+        }
+    }
+
+    private static int StepOf(float pixelWidth) => (int)MathF.Ceiling(MathF.Log2(Math.Max(pixelWidth, 1f)) * StepsPerOctave);
+
+    private static float WidthOf(int step) => MathF.Pow(2f, step / StepsPerOctave);
+
     public void Dispose()
     {
+        if (_sprites.Ahead == Prepare) _sprites.Ahead = null;
+        _ready.Clear();
         foreach (var entry in _textures.Values)
             if (entry.Texture is { } t) RL.UnloadTexture(t);
         _textures.Clear();
@@ -117,10 +145,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Texture2D? Rasterise(Sprite sprite, bool vector, float pixelWidth)
     {
-        var native = _sprites.SizeOf(sprite);
-        if (native is null) return null;
-        var scale = vector ? pixelWidth / native.Value.Width : 1f;
-        return _sprites.Pixels(sprite, scale) is { } pixels ? Upload(pixels) : null;
+        var pixels = vector ? _sprites.PixelsAtWidth(sprite, pixelWidth) : _sprites.Pixels(sprite);
+        return pixels is null ? null : Upload(pixels);
     }
 
     private static Texture2D Upload(SpriteImage pixels)

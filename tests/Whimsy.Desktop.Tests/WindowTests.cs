@@ -66,6 +66,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(bx0 >= 0 && by0 >= 0 && bx1 <= width && by1 <= height, $"The start button ({bx0},{by0})–({bx1},{by1}) leaves the window.");
     }
 
+    [Fact]
+    public void The_first_frame_shown_is_already_the_home_page_s_loading_look()
+    {
+        // A returning player: the login panel hides itself as the start screen starts, before anything is shown.
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "player-id"), "desktop-00000000000000cd");
+        ScreenImage Frame(int n)
+        {
+            var shot = Path.Combine(_dir, $"frame-{n}.png");
+            using var game = GameProcess.Start(data, "--screenshot", shot, "--exit-after-frames", n.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(0, game.WaitForExit(Patience));
+            return ScreenImage.Load(shot);
+        }
+        var first = Frame(1);
+        var settled = Frame(4);
+        // The top band, which the loading look and the home page share (above the picture): the login panel's dim darkens it.
+        var band = (0, 0, first.Width, first.Height / 10);
+        var darker = first.Region(band).Zip(settled.Region(band)).Count(p => ScreenImage.Distance(p.First, p.Second) > 60);
+        Assert.True(darker == 0, $"{darker} pixels of the first frame's top band differ from the settled start screen's (a panel shown before the scene started).");
+    }
+
     public static TheoryData<BrokenXDisplay.Kind?, string> MissingDisplays => new()
     {
         // behind DISPLAY,                              why the game gives up

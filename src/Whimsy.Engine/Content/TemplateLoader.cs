@@ -21,6 +21,7 @@ public sealed class TemplateLoader
     private readonly ContentServices _services;
     private readonly Dictionary<string, FileRead> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextAsset> _texts = new(StringComparer.Ordinal);
 
     internal TemplateLoader(ContentServices services) => _services = services;
 
@@ -60,8 +61,24 @@ public sealed class TemplateLoader
         return new LocatedTemplate(read.Located, errors);
     }
 
-    /// <summary>Forgets every file read, so the next load reads them from disk again.</summary>
-    public void Clear() => _files.Clear();
+
+    /// <summary>Forgets every file read (templates and the text files they name), so the next load reads them from disk again.</summary>
+    public void Clear()
+    {
+        _files.Clear();
+        _texts.Clear();
+    }
+
+    /// <summary>The text file at <paramref name="path"/> (a merged text table in whole), read from disk the first time only.</summary>
+    internal TextAsset Text(string path)
+    {
+        if (!_texts.TryGetValue(path, out var text))
+        {
+            text = new TextAsset(path, TextTables.Read(_services.ContentRoot, path));
+            _texts[path] = text;
+        }
+        return text;
+    }
 
     // One file as read: its templates, and the same trees with where each part was written.
     private sealed record FileRead(IReadOnlyList<ObjectTemplate> Templates, IReadOnlyList<LocatedObject> Located)

@@ -90,9 +90,7 @@ internal sealed class ValueReader
         if (type == typeof(Sprite)) return Path(node, type) is { } sp ? _services.Sprites.Get(CheckFile(node, sp)) : null;
         if (type == typeof(AudioClip)) return Path(node, type) is { } ap ? _services.Audio.Get(CheckFile(node, ap)) : null;
         if (type == typeof(TextAsset))
-            return Path(node, type) is { } textPath
-                ? new TextAsset(textPath, TextTables.Read(_services.ContentRoot, CheckFile(node, textPath)))
-                : null;
+            return Path(node, type) is { } textPath ? _services.Templates.Text(CheckFile(node, textPath)) : null;
         if (type == typeof(ObjectTemplate)) return Path(node, type) is { } tp ? Wrap(node, () => _services.Templates.Load(tp)) : null;
         if (typeof(DataAsset).IsAssignableFrom(type))
         {

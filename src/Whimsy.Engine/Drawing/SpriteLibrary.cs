@@ -14,6 +14,7 @@ public sealed class SpriteLibrary
 {
     private readonly ConcurrentDictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SpriteImage?> _base = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Width, int Height)?> _sizes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> _reported = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
 
@@ -35,11 +36,55 @@ public sealed class SpriteLibrary
         return _sprites.GetOrAdd(key, static k => new Sprite(k));
     }
 
+    /// <summary>
+    /// Makes pictures ready to be drawn, each at its pixel width, off the main thread; what it was
+    /// given before and has not drawn yet may go (the backend's texture cache sets it; while it is
+    /// null nothing is made ready ahead).
+    /// </summary>
+    public Action<IReadOnlyList<(Sprite Sprite, float PixelWidth)>>? Ahead { get; set; }
+
+    /// <summary>
+    /// Rasterises the vector art of the template file <paramref name="file"/> on a worker, at the
+    /// widths its objects will be drawn at <paramref name="pixelsPerUnit"/> pixels a canvas unit, so
+    /// the frame that first shows them only has to upload them.
+    /// </summary>
+    public Task PrepareTemplate(string file, float pixelsPerUnit)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        if (Ahead is not { } ahead) return Task.CompletedTask;
+        return Task.Run(() => ahead(TemplateArt.Read(this, file).Where(a => IsVector(a.Sprite)).Select(a => (a.Sprite, a.Width * pixelsPerUnit)).ToList()));
+    }
+
     /// <summary>Whether <paramref name="sprite"/> is vector art that can be rasterised at any scale.</summary>
     public static bool IsVector(Sprite sprite) => sprite.Path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The picture's own size in pixels (for SVG, its declared size), or null when it cannot be read.</summary>
-    public (int Width, int Height)? SizeOf(Sprite sprite) => Pixels(sprite) is { } image ? (image.Width, image.Height) : null;
+    /// <remarks>An SVG's size is read from its picture's bounds without drawing it, and remembered.</remarks>
+    public (int Width, int Height)? SizeOf(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!IsVector(sprite)) return Pixels(sprite) is { } image ? (image.Width, image.Height) : null;
+        if (_sizes.TryGetValue(sprite.Path, out var known)) return known;
+        using var svg = Load(sprite, out var picture);
+        return picture is null ? null : Remember(sprite, picture);
+    }
+
+    /// <summary>
+    /// The picture for drawing <paramref name="pixelWidth"/> pixels wide: vector art rasterised at
+    /// that width over its own size, read and drawn from one parse; bitmaps as they are.
+    /// </summary>
+    public SpriteImage? PixelsAtWidth(Sprite sprite, float pixelWidth)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!IsVector(sprite)) return Pixels(sprite);
+        if (_sizes.TryGetValue(sprite.Path, out var size) && size is null) return null;
+        using var svg = Load(sprite, out var picture);
+        if (picture is null) return null;
+        var native = Remember(sprite, picture);
+        var scale = pixelWidth / native.Width;
+        if (Math.Abs(scale - 1f) < 0.001f) return Pixels(sprite);
+        return Draw(picture, Math.Clamp(scale, 0.01f, 16f));
+    }
 
     /// <summary>The picture at its own size, decoded once.</summary>
     public SpriteImage? Pixels(Sprite sprite)
@@ -62,6 +107,50 @@ public sealed class SpriteLibrary
     {
         ArgumentNullException.ThrowIfNull(sprite);
         _base.TryRemove(sprite.Path, out _);
+        _sizes.TryRemove(sprite.Path, out _);
+    }
+
+    // The size the rasteriser gives the picture at its own scale.
+    private (int Width, int Height) Remember(Sprite sprite, SKPicture picture)
+    {
+        var size = (Math.Max(1, (int)MathF.Ceiling(picture.CullRect.Width)), Math.Max(1, (int)MathF.Ceiling(picture.CullRect.Height)));
+        _sizes[sprite.Path] = size;
+        return size;
+    }
+
+    // The parsed SVG (null when unreadable, logged once), with its picture; the caller disposes it.
+    private SKSvg? Load(Sprite sprite, out SKPicture? picture)
+    {
+        picture = null;
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, sprite.Path));
+        SKSvg? svg = null;
+        try
+        {
+            if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return Unreadable(sprite, "points outside the content folder");
+            if (!File.Exists(full)) return Unreadable(sprite, $"not found at {full}");
+            svg = new SKSvg();
+            var loaded = svg.Load(full);
+            if (loaded is null || loaded.CullRect.Width <= 0 || loaded.CullRect.Height <= 0)
+            {
+                svg.Dispose();
+                return Unreadable(sprite, "is not a drawable SVG");
+            }
+            picture = loaded;
+            return svg;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or System.Xml.XmlException)
+        {
+            svg?.Dispose();
+            return Unreadable(sprite, e.Message);
+        }
+    }
+
+    private SKSvg? Unreadable(Sprite sprite, string why)
+    {
+        _sizes[sprite.Path] = null;
+        Fail(sprite, why);
+        return null;
     }
 
     private SpriteImage? Decode(Sprite sprite, float scale)
@@ -96,6 +185,11 @@ public sealed class SpriteLibrary
         var picture = svg.Load(full);
         if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             return Fail(sprite, "is not a drawable SVG");
+        return Draw(picture, scale);
+    }
+
+    private static SpriteImage Draw(SKPicture picture, float scale)
+    {
         var width = Math.Max(1, (int)MathF.Ceiling(picture.CullRect.Width * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(picture.CullRect.Height * scale));
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

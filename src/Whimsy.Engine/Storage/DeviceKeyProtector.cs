@@ -17,16 +17,30 @@ public sealed class DeviceKeyProtector
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private const int Iterations = 100_000;
-    private readonly byte[] _key;
+    private readonly Lazy<byte[]> _key;
 
     /// <summary>Derives the key for <paramref name="purpose"/> from <paramref name="deviceId"/>.</summary>
     public DeviceKeyProtector(string deviceId, string purpose)
+        : this(deviceId, purpose, deferred: false)
+    {
+    }
+
+    private DeviceKeyProtector(string deviceId, string purpose, bool deferred)
     {
         ArgumentException.ThrowIfNullOrEmpty(deviceId);
         ArgumentException.ThrowIfNullOrEmpty(purpose);
-        var salt = Encoding.UTF8.GetBytes("whimsy." + purpose);
-        _key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(deviceId), salt, Iterations, HashAlgorithmName.SHA256, 32);
+        _key = new Lazy<byte[]>(() => Derive(deviceId, purpose), LazyThreadSafetyMode.ExecutionAndPublication);
+        if (!deferred) _ = _key.Value;
     }
+
+    /// <summary>
+    /// The protector for <paramref name="purpose"/> and <paramref name="deviceId"/> whose key is derived
+    /// the first time it seals or opens something (a key that is seldom needed costs nothing until then).
+    /// </summary>
+    public static DeviceKeyProtector WhenNeeded(string deviceId, string purpose) => new(deviceId, purpose, deferred: true);
+
+    private static byte[] Derive(string deviceId, string purpose)
+        => Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(deviceId), Encoding.UTF8.GetBytes("whimsy." + purpose), Iterations, HashAlgorithmName.SHA256, 32);
 
     /// <summary>Encrypts and authenticates <paramref name="plain"/>, with no context.</summary>
     public byte[] Seal(ReadOnlySpan<byte> plain) => Seal(plain, context: null);
@@ -38,7 +52,7 @@ public sealed class DeviceKeyProtector
         sealedData[0] = context is null ? UnboundVersion : BoundVersion;
         var nonce = sealedData.AsSpan(1, NonceSize);
         RandomNumberGenerator.Fill(nonce);
-        using var aes = new AesGcm(_key, TagSize);
+        using var aes = new AesGcm(_key.Value, TagSize);
         aes.Encrypt(nonce, plain, sealedData.AsSpan(1 + NonceSize + TagSize), sealedData.AsSpan(1 + NonceSize, TagSize), Associated(context));
         return sealedData;
     }
@@ -58,7 +72,7 @@ public sealed class DeviceKeyProtector
         if (sealedData[0] == BoundVersion && context is null)
             throw new CryptographicException("The data is bound to a context that was not given.");
         var plain = new byte[sealedData.Length - 1 - NonceSize - TagSize];
-        using var aes = new AesGcm(_key, TagSize);
+        using var aes = new AesGcm(_key.Value, TagSize);
         aes.Decrypt(sealedData.Slice(1, NonceSize), sealedData[(1 + NonceSize + TagSize)..], sealedData.Slice(1 + NonceSize, TagSize), plain,
             sealedData[0] == BoundVersion ? Associated(context) : null);
         return plain;

@@ -60,7 +60,7 @@ public sealed class PreferenceStore
             return InMemory(log);
         }
         return new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(secret + ":" + deviceId, "prefs"), log,
-            older: new DeviceKeyProtector(deviceId, "prefs"));
+            older: DeviceKeyProtector.WhenNeeded(deviceId, "prefs"));
     }
 
     /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>

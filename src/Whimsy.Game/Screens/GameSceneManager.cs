@@ -89,6 +89,9 @@ public sealed class GameSceneManager : Component
         var loadingLine = scene.Name + "关加载描述";
         SetText(LoadingPanel, "txtDes", Localised(MultiLanguageDataMgr.For(Engine)?.Has(loadingLine) == false ? ComingSoonLoadingKey : loadingLine));
         LoadingPanel?.SetActive(true);
+        // While the panel shows, the level's pictures are rasterised on a worker for the size they will be drawn at.
+        if (scene.Template is { } art && SceneRoot is not null)
+            _ = Engine.Sprites.PrepareTemplate(art.Source, Engine.Camera.Scale * MathF.Abs(SceneRoot.LossyScale.X));
         yield return Wait.Seconds(LoadingSeconds);
         LoadingPanel?.SetActive(false);
         ClearRoots();

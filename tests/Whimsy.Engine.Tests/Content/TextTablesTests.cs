@@ -38,6 +38,23 @@ public sealed class TextTablesTests : IDisposable
     }
 
     [Fact]
+    public void A_table_is_read_from_disk_once_and_again_after_the_templates_are_cleared()
+    {
+        _f.Write("texts/tips.json", """[ {"Level": 1} ]""")
+            .Write("levels/04/texts/tips.json", """[ {"Level": 4} ]""")
+            .Write("holder.yaml", "name: Holder\ncomponents:\n  - !TextHolder { Table: texts/tips.json }\n");
+        string Made() => _f.Harness.Engine.Instantiate(_f.Services.Templates.Load("holder.yaml")).GetComponent<TextHolder>()!.Table!.Text;
+        var first = Made();
+
+        _f.Write("levels/04/texts/tips.json", """[ {"Level": 44} ]""");
+        Assert.Same(first, Made());
+
+        // A reload (F5) forgets what was read.
+        _f.Services.Templates.Clear();
+        Assert.Contains("44", Made());
+    }
+
+    [Fact]
     public void A_key_defined_twice_is_one_lint_error_naming_both_files_and_lines()
     {
         _f.Write("texts/language.json", "{\n  \"a\": {},\n  \"b\": {}\n}")

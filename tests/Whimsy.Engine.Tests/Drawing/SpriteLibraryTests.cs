@@ -1,3 +1,4 @@
+using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Logging;
 using Whimsy.Testing;
 
@@ -22,6 +23,35 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Equal((200, 200), sprites.SizeOf(star));
         var big = sprites.Pixels(star, 2.5f)!;
         Assert.Equal((500, 500), (big.Width, big.Height));
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='37.2' height='20.5'><rect width='37.2' height='20.5' fill='red'/></svg>")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' viewBox='3 4 10.25 30.75'><circle cx='8' cy='19' r='5' fill='blue'/></svg>")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='64' height='48' viewBox='0 0 32 24'><rect x='1' y='1' width='20' height='9' fill='green'/></svg>")]
+    public void An_svg_s_size_and_its_picture_at_a_width_are_the_ones_its_rasterising_gives(string svg)
+    {
+        var folder = Directory.CreateTempSubdirectory("whimsy-svg-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "art.svg"), svg);
+            var library = new SpriteLibrary(folder.FullName, _h.Log);
+            var art = library.Get("art.svg");
+            var size = library.SizeOf(art);
+            var whole = library.Pixels(art)!;
+            Assert.Equal((whole.Width, whole.Height), size);
+            foreach (var width in new[] { 13f, 100.7f, 3f * whole.Width })
+            {
+                var expected = library.Pixels(art, width / whole.Width)!;
+                var drawn = library.PixelsAtWidth(art, width)!;
+                Assert.Equal((expected.Width, expected.Height), (drawn.Width, drawn.Height));
+                Assert.Equal(expected.Rgba, drawn.Rgba);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]
