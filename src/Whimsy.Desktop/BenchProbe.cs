@@ -23,6 +23,7 @@ namespace Whimsy.Desktop;
 /// in window pixels (texts already broken into lines, each picture as raw RGBA at the size it is drawn), for
 /// a bare raylib loop to replay.</item>
 /// <item><c>WHIMSY_BENCH_REDRAW=1</c>: the window draws the scene every frame, even when nothing changed.</item>
+/// <item><c>WHIMSY_BENCH_CHECK_PARTS=1</c>: each frame redrawn in part is drawn whole too and the two pictures compared, the outcome logged.</item>
 /// <item><c>WHIMSY_BENCH_UNTHROTTLED=1</c>: frames are not held to the frame rate, so a frame's CPU time is its work without the wait.</item>
 /// </list>
 /// </summary>
@@ -50,6 +51,9 @@ public sealed class BenchProbe
 
     /// <summary>Whether the window should draw every frame anew.</summary>
     public static bool RedrawEveryFrame => Environment.GetEnvironmentVariable("WHIMSY_BENCH_REDRAW") == "1";
+
+    /// <summary>Whether the window should check each frame it redraws in part against the frame drawn whole.</summary>
+    public static bool CheckPartRedraws => Environment.GetEnvironmentVariable("WHIMSY_BENCH_CHECK_PARTS") == "1";
 
     /// <summary>Whether the window should run frames as fast as it can instead of at the frame rate.</summary>
     public static bool Unthrottled => Environment.GetEnvironmentVariable("WHIMSY_BENCH_UNTHROTTLED") == "1";

@@ -21,6 +21,35 @@ public sealed class DrawList : IDrawSink
         return true;
     }
 
+    /// <summary>
+    /// Where this list draws differently from <paramref name="before"/>: the union of what every changed
+    /// command covers as it was and as it is, by <paramref name="bounds"/> (empty when nothing changed).
+    /// False when the lists cannot be compared command by command: their lengths differ, a clip or a blur
+    /// changed (they change what others draw), or <paramref name="bounds"/> cannot say what one covers.
+    /// </summary>
+    public bool ChangedArea(DrawList before, Func<DrawCommand, Rect?> bounds, out Rect area)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        ArgumentNullException.ThrowIfNull(bounds);
+        area = default;
+        if (before._commands.Count != _commands.Count) return false;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            var now = _commands[i];
+            var was = before._commands[i];
+            if (now.Equals(was)) continue;
+            if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.Blur) return false;
+            if (bounds(now) is not { } a || bounds(was) is not { } b) return false;
+            x0 = Math.Min(x0, Math.Min(a.XMin, b.XMin));
+            y0 = Math.Min(y0, Math.Min(a.YMin, b.YMin));
+            x1 = Math.Max(x1, Math.Max(a.XMax, b.XMax));
+            y1 = Math.Max(y1, Math.Max(a.YMax, b.YMax));
+        }
+        if (x1 >= x0 && y1 >= y0) area = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
     /// <summary>Forgets every command.</summary>
     public void Clear()
     {
