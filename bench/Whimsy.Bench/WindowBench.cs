@@ -229,6 +229,7 @@ internal static class WindowBench
         if (tourRss is { } rss)
             rows.Add(($"RSS after opening every level ({levelsLeft}) in turn", "< 250 MiB", string.Create(Inv, $"{rss:0} MiB (peak {tourPeak:0})"), rss < 250));
 
+        rows.AddRange(AnimatedScreensBench.Measure(o.Game, work, o.Rounds, o.Seconds));
         if (o.Triggers) rows.AddRange(Triggers());
         else rows.Add(("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "not run here: --with-triggers, or --filter '*Trigger*'", null));
 

@@ -135,6 +135,7 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         RedrawEveryFrame = BenchProbe.RedrawEveryFrame,
         Unthrottled = BenchProbe.Unthrottled,
         CheckPartRedraws = BenchProbe.CheckPartRedraws,
+        IdleFrameRate = BenchProbe.FullRate ? 0 : RaylibHostOptions.DefaultIdleFrameRate,
     });
 
     // The window opens on this thread while the engine is made and the services compose on another;

@@ -289,9 +289,10 @@ public sealed class RaylibHost
     private bool HeldBack(int frameRate)
     {
         if (_options.RedrawEveryFrame || _options.FixedFrameTime is not null || _options.ExitAfterFrames is not null || _hooks.AfterFrame is not null) return false;
-        if (IdleFrameRate <= 0 || IdleFrameRate >= frameRate || Stopwatch.GetElapsedTime(_inputAt).TotalSeconds < IdleAfterSeconds) return false;
+        var idleRate = _options.IdleFrameRate;
+        if (idleRate <= 0 || idleRate >= frameRate || Stopwatch.GetElapsedTime(_inputAt).TotalSeconds < IdleAfterSeconds) return false;
         // Half a frame early counts as on time, so the idle frames keep their rate against the 60 Hz ticks.
-        return Stopwatch.GetElapsedTime(_presentedAt).TotalSeconds < (1.0 - 0.5 * IdleFrameRate / frameRate) / IdleFrameRate;
+        return Stopwatch.GetElapsedTime(_presentedAt).TotalSeconds < (1.0 - 0.5 * idleRate / frameRate) / idleRate;
     }
 
     // Any move of the pointer, a button or a key held or let go, text typed or the wheel turned since the last frame.
@@ -304,10 +305,7 @@ public sealed class RaylibHost
             || RL.IsMouseButtonDown(MouseButton.Right) || RL.GetMouseWheelMove() != 0f;
     }
 
-    /// <summary>The rate at which a changing picture is shown once the player has been idle for <see cref="IdleAfterSeconds"/>.</summary>
-    public const int IdleFrameRate = 20;
-
-    /// <summary>Seconds without input after which a changing picture is shown at <see cref="IdleFrameRate"/>.</summary>
+    /// <summary>Seconds without input after which a changing picture is shown at <see cref="RaylibHostOptions.IdleFrameRate"/>.</summary>
     public const double IdleAfterSeconds = 3;
 
     // The time since the last frame began, measured here rather than by the window, which only
