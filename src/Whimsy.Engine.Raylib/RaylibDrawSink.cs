@@ -131,43 +131,50 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     }
 
     /// <summary>
-    /// Redraws only the part of the kept frame inside <paramref name="area"/> (frame pixels, as <see cref="Bounds"/>
-    /// gives them), the last frame drawn being <paramref name="list"/> outside it: everything that meets the
-    /// part is drawn again in order, clipped to it, so the part holds what drawing the whole frame would put
-    /// there. False, having drawn nothing, when the frame must be drawn whole: there is no kept frame of
-    /// this size, a log hears every command, or a blur would read or cover the part.
+    /// Redraws only the parts of the kept frame inside <paramref name="areas"/> (frame pixels, as <see cref="Bounds"/>
+    /// gives them), the last frame drawn being <paramref name="list"/> outside them: for each part, everything
+    /// that meets it is drawn again in order, clipped to it, so the part holds what drawing the whole frame
+    /// would put there. False, having drawn nothing, when the frame must be drawn whole: there is no kept
+    /// frame of this size, a log hears every command, or a blur would read or cover a part.
     /// </summary>
-    public bool RenderPart(DrawList list, Raylib_cs.Color background, ERect area)
+    public bool RenderPart(DrawList list, Raylib_cs.Color background, IReadOnlyList<ERect> areas)
     {
         var (width, height) = (_camera.ScreenWidth, _camera.ScreenHeight);
         if (_log is not null || _frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height) return false;
-        // Whole pixels around the area, with a margin for lines drawn thick about a rectangle's edges (a missing sprite's cross).
-        var x0 = Math.Max(0, (int)MathF.Floor(area.XMin) - PartMargin);
-        var y0 = Math.Max(0, (int)MathF.Floor(area.YMin) - PartMargin);
-        var x1 = Math.Min(width, (int)MathF.Ceiling(area.XMax) + PartMargin);
-        var y1 = Math.Min(height, (int)MathF.Ceiling(area.YMax) + PartMargin);
-        if (x1 <= x0 || y1 <= y0) return true;
-        var part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        _parts.Clear();
+        foreach (var area in areas)
+        {
+            // Whole pixels around the area, with a margin for lines drawn thick about a rectangle's edges (a missing sprite's cross).
+            var x0 = Math.Max(0, (int)MathF.Floor(area.XMin) - PartMargin);
+            var y0 = Math.Max(0, (int)MathF.Floor(area.YMin) - PartMargin);
+            var x1 = Math.Min(width, (int)MathF.Ceiling(area.XMax) + PartMargin);
+            var y1 = Math.Min(height, (int)MathF.Ceiling(area.YMax) + PartMargin);
+            if (x1 > x0 && y1 > y0) _parts.Add((x0, y0, x1 - x0, y1 - y0));
+        }
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
         {
             if (commands[i].Kind != DrawCommandKind.Blur) continue;
-            // A blur reads the frame around each pixel it covers: one that meets the part, or reads it, is redrawn whole.
+            // A blur reads the frame around each pixel it covers: one that meets a part, or reads it, is redrawn whole.
             var reach = BlurReach(commands[i].BlurSettings);
             var blurred = ToScreen(commands[i].Rect);
             var read = new Rectangle(blurred.X - reach, blurred.Y - reach, blurred.Width + 2 * reach, blurred.Height + 2 * reach);
-            if (Meets(read, part)) return false;
+            foreach (var p in _parts)
+                if (Meets(read, new Rectangle(p.X, p.Y, p.Width, p.Height))) return false;
         }
-        _part = (x0, y0, x1 - x0, y1 - y0);
         try
         {
-            RL.BeginTextureMode(_frame);
-            _clips.Clear();
-            ApplyClip();
-            RL.ClearBackground(background);
-            list.ReplayInto(_sink ??= new Sink(this));
-            RL.EndScissorMode();
-            RL.EndTextureMode();
+            foreach (var p in _parts)
+            {
+                _part = p;
+                RL.BeginTextureMode(_frame);
+                _clips.Clear();
+                ApplyClip();
+                RL.ClearBackground(background);
+                list.ReplayInto(_sink ??= new Sink(this));
+                RL.EndScissorMode();
+                RL.EndTextureMode();
+            }
         }
         finally
         {
@@ -175,6 +182,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         }
         return true;
     }
+
+    private readonly List<(int X, int Y, int Width, int Height)> _parts = new();
 
     private const int PartMargin = 3;
 

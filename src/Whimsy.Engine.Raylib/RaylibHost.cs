@@ -56,6 +56,7 @@ public sealed class RaylibHost
     private long _presentedAt;
     private long _frameStartedAt;
     private int _partsChecked;
+    private readonly List<Whimsy.Engine.Scene.Rect> _changedAreas = new();
     // When the player last moved the pointer, pressed something or typed, and where the pointer was last frame.
     private long _inputAt = Stopwatch.GetTimestamp();
     private Vector2 _inputMouse;
@@ -206,7 +207,7 @@ public sealed class RaylibHost
                 font.Refresh();
                 // Where only some shapes moved (a character breathing, a fish swimming), only the part of the
                 // kept frame they cover, as they were and as they are, is drawn again.
-                var part = !_options.RedrawEveryFrame && size == _shownSize && _frame.ChangedArea(_shown, renderer.Bounds, out var area) && renderer.RenderPart(_frame, Backdrop, area);
+                var part = !_options.RedrawEveryFrame && size == _shownSize && _frame.ChangedAreas(_shown, renderer.Bounds, _changedAreas) && renderer.RenderPart(_frame, Backdrop, _changedAreas);
                 if (!part) renderer.Render(_frame, Backdrop);
                 else if (_options.CheckPartRedraws) CheckPartRedraw(renderer, log);
                 (_frame, _shown) = (_shown, _frame);

@@ -21,19 +21,24 @@ public sealed class DrawList : IDrawSink
         return true;
     }
 
+    /// <summary>At most this many areas come out of <see cref="ChangedAreas"/>; more are joined into one.</summary>
+    public const int MaxChangedAreas = 4;
+
     /// <summary>
-    /// Where this list draws differently from <paramref name="before"/>: the union of what every changed
-    /// command covers as it was and as it is, by <paramref name="bounds"/> (empty when nothing changed).
-    /// False when the lists cannot be compared command by command: their lengths differ, a clip or a blur
-    /// changed (they change what others draw), or <paramref name="bounds"/> cannot say what one covers.
+    /// Where this list draws differently from <paramref name="before"/>, into <paramref name="areas"/> (cleared
+    /// first; none when nothing changed): what every changed command covers as it was and as it is, by
+    /// <paramref name="bounds"/>, areas that meet joined into one, so two things moving far apart make two
+    /// small areas rather than one large one. False when the lists cannot be compared command by command:
+    /// their lengths differ, a clip or a blur changed (they change what others draw), or
+    /// <paramref name="bounds"/> cannot say what one covers.
     /// </summary>
-    public bool ChangedArea(DrawList before, Func<DrawCommand, Rect?> bounds, out Rect area)
+    public bool ChangedAreas(DrawList before, Func<DrawCommand, Rect?> bounds, List<Rect> areas)
     {
         ArgumentNullException.ThrowIfNull(before);
         ArgumentNullException.ThrowIfNull(bounds);
-        area = default;
+        ArgumentNullException.ThrowIfNull(areas);
+        areas.Clear();
         if (before._commands.Count != _commands.Count) return false;
-        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         for (var i = 0; i < _commands.Count; i++)
         {
             var now = _commands[i];
@@ -41,14 +46,33 @@ public sealed class DrawList : IDrawSink
             if (now.Equals(was)) continue;
             if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.Blur) return false;
             if (bounds(now) is not { } a || bounds(was) is not { } b) return false;
-            x0 = Math.Min(x0, Math.Min(a.XMin, b.XMin));
-            y0 = Math.Min(y0, Math.Min(a.YMin, b.YMin));
-            x1 = Math.Max(x1, Math.Max(a.XMax, b.XMax));
-            y1 = Math.Max(y1, Math.Max(a.YMax, b.YMax));
+            var box = Union(a, b);
+            // Join every area the box meets, and what the joined area then meets.
+            for (var k = areas.Count - 1; k >= 0; k--)
+            {
+                if (!Meet(areas[k], box)) continue;
+                box = Union(box, areas[k]);
+                areas.RemoveAt(k);
+                k = areas.Count;
+            }
+            areas.Add(box);
+            if (areas.Count <= MaxChangedAreas) continue;
+            var all = areas[0];
+            for (var k = 1; k < areas.Count; k++) all = Union(all, areas[k]);
+            areas.Clear();
+            areas.Add(all);
         }
-        if (x1 >= x0 && y1 >= y0) area = new Rect(x0, y0, x1 - x0, y1 - y0);
         return true;
     }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x0 = Math.Min(a.XMin, b.XMin);
+        var y0 = Math.Min(a.YMin, b.YMin);
+        return new Rect(x0, y0, Math.Max(a.XMax, b.XMax) - x0, Math.Max(a.YMax, b.YMax) - y0);
+    }
+
+    private static bool Meet(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
 
     /// <summary>Forgets every command.</summary>
     public void Clear()

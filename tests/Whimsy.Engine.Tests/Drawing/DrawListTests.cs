@@ -67,14 +67,16 @@ public sealed class DrawListTests : IDisposable
         ? new Rect(c.Rect.X - 5, c.Rect.Y - 5, c.Rect.Width + 10, c.Rect.Height + 10)
         : c.Rect with { Y = Math.Min(c.Rect.YMin, c.Rect.YMax), Height = Math.Abs(c.Rect.Height) };
 
-    public static TheoryData<string, float[]?> Changes => new()
+    public static TheoryData<string, float[][]?> Changes => new()
     {
-        // Nothing changed: an empty area.
-        { "none", [0, 0, 0, 0] },
+        // Nothing changed: no area.
+        { "none", [] },
         // A shape moved: where it was and where it is.
-        { "card moved", [10, -10, 90, 30] },
+        { "card moved", [[10, -10, 90, 30]] },
         // A text moved: where the backend says its letters reach, as it was and as it is.
-        { "label moved", [-105, 495, 240, 50] },
+        { "label moved", [[-105, 495, 240, 50]] },
+        // Two things far apart: two areas, not one across the frame.
+        { "card and label moved", [[-105, 495, 240, 50], [10, -10, 90, 30]] },
         // Changes that alter what other commands draw, or where they fall: the frame is drawn whole.
         { "clip changed", null },
         { "blur changed", null },
@@ -83,19 +85,39 @@ public sealed class DrawListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_changed_area_covers_each_changed_command_as_it_was_and_as_it_is(string change, float[]? expected)
+    public void The_changed_areas_cover_each_changed_command_as_it_was_and_as_it_is(string change, float[][]? expected)
     {
         var now = change switch
         {
             "card moved" => Scene(card: 40),
             "label moved" => Scene(label: 30),
+            "card and label moved" => Scene(card: 40, label: 30),
             "clip changed" => Scene(clip: 300),
             "blur changed" => Scene(blur: 1000),
             "command added" => Scene(extra: true),
             _ => Scene(),
         };
-        var comparable = now.ChangedArea(Scene(), Bounds, out var area);
+        var areas = new List<Rect>();
+        var comparable = now.ChangedAreas(Scene(), Bounds, areas);
         Assert.Equal(expected is not null, comparable);
-        if (expected is not null) Assert.Equal(new Rect(expected[0], expected[1], expected[2], expected[3]), area);
+        if (expected is not null) Assert.Equal(expected.Select(e => new Rect(e[0], e[1], e[2], e[3])), areas.OrderByDescending(a => a.Y));
+    }
+
+    [Fact]
+    public void Areas_that_meet_are_joined_and_too_many_become_one()
+    {
+        // A row of shapes, each moved right by 10: neighbours 15 apart, so each moved shape meets the next.
+        static DrawList Row(float shift, float gap)
+        {
+            var list = new DrawList();
+            for (var i = 0; i < 6; i++) list.FillRect(new Rect(i * gap + shift, 0, 10, 10), new Color(1, 2, 3));
+            return list;
+        }
+        var areas = new List<Rect>();
+        Assert.True(Row(10, 15).ChangedAreas(Row(0, 15), Bounds, areas));
+        Assert.Equal([new Rect(0, 0, 95, 10)], areas);
+        // Six shapes far apart: the fifth area is one too many, so the first five become one, and the sixth stands apart.
+        Assert.True(Row(10, 100).ChangedAreas(Row(0, 100), Bounds, areas));
+        Assert.Equal([new Rect(0, 0, 420, 10), new Rect(500, 0, 20, 10)], areas);
     }
 }
