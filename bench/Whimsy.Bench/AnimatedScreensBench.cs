@@ -137,7 +137,7 @@ internal static class AnimatedScreensBench
             double Main(string v) => Median(r[v].Select(m => m.MainMsPerFrame));
             var (idle, active, whole, bareCpu) = (Cpu("idle"), Cpu("active"), Cpu("whole"), Cpu("bare"));
             rows.Add(($"process CPU, {s.Name} (moving), player idle; bare loop drawing its frame at 60 fps", "<= 0.25 core", $"{Core(idle)} core; bare {Core(bareCpu)}", idle <= 0.25));
-            rows.Add(($"  player active (every frame shown) / drawn whole every frame (before)", "(reference)", $"{Core(active)} / {Core(whole)} core", null));
+            rows.Add(($"  player active (every frame shown) / drawn whole every frame (before) / bare loop direct", "(reference)", $"{Core(active)} / {Core(whole)} / {Core(Cpu("bare-direct"))} core", null));
             rows.Add(($"  main-thread CPU per frame, active: game / bare via off-screen frame / bare direct", "(reference)",
                 string.Create(Inv, $"{Main("active"):0.00} / {Main("bare"):0.00} / {Main("bare-direct"):0.00} ms"), null));
         }
