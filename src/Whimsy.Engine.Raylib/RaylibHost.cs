@@ -56,6 +56,7 @@ public sealed class RaylibHost
     private long _presentedAt;
     private long _frameStartedAt;
     private int _partsChecked;
+    private bool _presentedLastFrame;
     private readonly List<Whimsy.Engine.Scene.Rect> _changedAreas = new();
     // When the player last moved the pointer, pressed something or typed, and where the pointer was last frame.
     private long _inputAt = Stopwatch.GetTimestamp();
@@ -223,12 +224,17 @@ public sealed class RaylibHost
                 RL.ClearBackground(Backdrop);
                 renderer.Present();
                 RL.EndDrawing();
+                // The frame limiter times a frame from the last picture given, so after frames that gave none
+                // it does not wait: the frame waits for its turn here, and the game keeps its frame rate.
+                if (!_presentedLastFrame) SleepUntilNextFrame(engine.Clock.TargetFrameRate);
                 _presentedAt = Stopwatch.GetTimestamp();
+                _presentedLastFrame = true;
             }
             else
             {
                 RL.PollInputEvents();
                 SleepUntilNextFrame(engine.Clock.TargetFrameRate);
+                _presentedLastFrame = false;
             }
             _hooks.AfterFrame?.Invoke(() => Grab(renderer.Frame));
             if (!_firstSceneShown && engine.Scenes.ActiveSceneIndex >= 0)
