@@ -36,7 +36,7 @@ internal static class BareLoop
     private readonly record struct Step(Kind Kind, Rectangle Box, Color Color, float Roundness = 0f, bool Gray = false, int Texture = -1,
         string? Line = null, Vector2 At = default, float Size = 0f, int DownSample = 0, int Iterations = 0);
 
-    /// <summary>bare [LIST-FOLDER|-] [--stats N] [--exit-after-frames N] [--unthrottled]</summary>
+    /// <summary>bare [LIST-FOLDER|-] [--stats N] [--exit-after-frames N] [--unthrottled] [--direct]; --direct draws straight into the window, blurs left out.</summary>
     public static int Run(string[] args)
     {
         var folder = args.Length > 0 && args[0] != "-" && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : null;
@@ -63,9 +63,11 @@ internal static class BareLoop
         var start = Environment.TickCount64;
         var mark = GC.GetAllocatedBytesForCurrentThread();
         long frames = 0;
+        var direct = args.Contains("--direct");
         while (!RL.WindowShouldClose())
         {
-            RL.BeginTextureMode(frame);
+            if (direct) RL.BeginDrawing();
+            else RL.BeginTextureMode(frame);
             RL.ClearBackground(backdrop);
             clips.Clear();
             foreach (var s in steps)
@@ -102,6 +104,8 @@ internal static class BareLoop
                         if (clips.Count > 0) clips.Pop();
                         Scissor(clips);
                         break;
+                    case Kind.Blur when direct:
+                        break;
                     case Kind.Blur:
                         // The same passes over the same sizes as the game's blur, as plain copies.
                         RL.EndScissorMode();
@@ -119,11 +123,13 @@ internal static class BareLoop
                 }
             }
             RL.EndScissorMode();
-            RL.EndTextureMode();
-
-            RL.BeginDrawing();
-            RL.ClearBackground(backdrop);
-            RL.DrawTexturePro(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            if (!direct)
+            {
+                RL.EndTextureMode();
+                RL.BeginDrawing();
+                RL.ClearBackground(backdrop);
+                RL.DrawTexturePro(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            }
             RL.EndDrawing();
             frames++;
 

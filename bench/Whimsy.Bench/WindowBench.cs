@@ -236,6 +236,7 @@ internal static class WindowBench
 
         if (transitions is not null) rows.AddRange(TransitionRows([transitions]).Select(r => (r.Figure, "(reference)", r.Measured, (bool?)null)));
 
+        rows.AddRange(AnimatedScreensBench.Measure(o.Game, work, o.Rounds, o.Seconds));
         if (o.Triggers) rows.AddRange(Triggers());
         else rows.Add(("trigger areas at 100 / 1,000 / 5,000", "5k <= ~5x 1k", "not run here: --with-triggers, or --filter '*Trigger*'", null));
 

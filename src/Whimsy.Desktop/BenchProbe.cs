@@ -26,6 +26,8 @@ namespace Whimsy.Desktop;
 /// in window pixels (texts already broken into lines, each picture as raw RGBA at the size it is drawn), for
 /// a bare raylib loop to replay.</item>
 /// <item><c>WHIMSY_BENCH_REDRAW=1</c>: the window draws the scene every frame, even when nothing changed.</item>
+/// <item><c>WHIMSY_BENCH_CHECK_PARTS=1</c>: each frame redrawn in part is drawn whole too and the two pictures compared, the outcome logged.</item>
+/// <item><c>WHIMSY_BENCH_FULL_RATE=1</c>: a changing picture is shown at the full rate even while the player is idle.</item>
 /// <item><c>WHIMSY_BENCH_UNTHROTTLED=1</c>: frames are not held to the frame rate, so a frame's CPU time is its work without the wait.</item>
 /// </list>
 /// </summary>
@@ -58,6 +60,12 @@ public sealed class BenchProbe
 
     /// <summary>Whether the window should draw every frame anew.</summary>
     public static bool RedrawEveryFrame => Environment.GetEnvironmentVariable("WHIMSY_BENCH_REDRAW") == "1";
+
+    /// <summary>Whether a changing picture is shown at the full rate even while the player is idle.</summary>
+    public static bool FullRate => Environment.GetEnvironmentVariable("WHIMSY_BENCH_FULL_RATE") == "1";
+
+    /// <summary>Whether the window should check each frame it redraws in part against the frame drawn whole.</summary>
+    public static bool CheckPartRedraws => Environment.GetEnvironmentVariable("WHIMSY_BENCH_CHECK_PARTS") == "1";
 
     /// <summary>Whether the window should run frames as fast as it can instead of at the frame rate.</summary>
     public static bool Unthrottled => Environment.GetEnvironmentVariable("WHIMSY_BENCH_UNTHROTTLED") == "1";

@@ -134,6 +134,8 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         FixedFrameTime = shotsPlan is not null ? Shots.FrameTime : tourPlan is not null ? LevelTour.FrameTime : null,
         RedrawEveryFrame = BenchProbe.RedrawEveryFrame,
         Unthrottled = BenchProbe.Unthrottled,
+        CheckPartRedraws = BenchProbe.CheckPartRedraws,
+        IdleFrameRate = BenchProbe.FullRate ? 0 : RaylibHostOptions.DefaultIdleFrameRate,
     });
 
     // The window opens on this thread while the engine is made and the services compose on another;

@@ -27,6 +27,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private IGlyphLog? _log;
     private readonly List<DrawnView> _views = new();
     private int _command;
+    // While a part of the kept frame is redrawn: that part, in whole pixels of the frame.
+    private (int X, int Y, int Width, int Height)? _part;
 
     // Lines are the engine's layouts, the ones best fit and the content checks measured.
     private readonly TextLayoutCache _layouts;
@@ -67,6 +69,147 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         list.ReplayInto(_sink ??= new Sink(this));
         RL.EndScissorMode();
         RL.EndTextureMode();
+    }
+
+    /// <summary>
+    /// What a command covers in the frame, in pixels (x right, y down; width and height never negative):
+    /// a shape its rectangle, a text the lines it sets with room for the letters' ink; null for clips and blurs.
+    /// </summary>
+    public Func<DrawCommand, ERect?> Bounds => _bounds ??= ScreenBounds;
+
+    private Func<DrawCommand, ERect?>? _bounds;
+
+    private ERect? ScreenBounds(DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Rect or DrawCommandKind.Sprite:
+                var r = ToScreen(c.Rect);
+                return new ERect(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Abs(r.Width), MathF.Abs(r.Height));
+            case DrawCommandKind.Text:
+                return TextBounds(c.Text!, c.Rect, c.FontSize, c.Alignment, c.Wrap);
+            default:
+                return null;
+        }
+    }
+
+    // The lines of a text where DrawText sets them, each widened by a letter's height every way: a
+    // glyph's ink stays well inside that of its pen position and advance.
+    private ERect TextBounds(string text, ERect rect, float fontSize, TextAlignment alignment, bool wrap)
+    {
+        var font = _font.Font;
+        var pixelSize = fontSize * _camera.Scale;
+        var box = ToScreen(rect);
+        var layout = _layouts.Get(text, rect.Width, fontSize, wrap);
+        var lines = layout.Lines;
+        var lineHeight = pixelSize * UI.Text.LineSpacing;
+        var total = lines.Length * lineHeight - (lineHeight - pixelSize);
+        var y = alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Y,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Y + box.Height - total,
+            _ => box.Y + (box.Height - total) / 2f,
+        };
+        float x0 = box.X, x1 = box.X + box.Width;
+        foreach (var laid in lines)
+        {
+            var line = laid.Text;
+            var quotes = layout.QuotesNarrow && line.AsSpan().IndexOfAny(CurlyQuotes) >= 0;
+            var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
+            var x = alignment switch
+            {
+                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => box.X,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2f,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + width);
+        }
+        var top = MathF.Min(box.Y, y);
+        var bottom = MathF.Max(box.Y + box.Height, y + lines.Length * lineHeight);
+        return new ERect(x0 - pixelSize, top - pixelSize, x1 - x0 + 2 * pixelSize, bottom - top + 2 * pixelSize);
+    }
+
+    /// <summary>
+    /// Redraws only the parts of the kept frame inside <paramref name="areas"/> (frame pixels, as <see cref="Bounds"/>
+    /// gives them), the last frame drawn being <paramref name="list"/> outside them: for each part, everything
+    /// that meets it is drawn again in order, clipped to it, so the part holds what drawing the whole frame
+    /// would put there. False, having drawn nothing, when the frame must be drawn whole: there is no kept
+    /// frame of this size, a log hears every command, or a blur would read or cover a part.
+    /// </summary>
+    public bool RenderPart(DrawList list, Raylib_cs.Color background, IReadOnlyList<ERect> areas)
+    {
+        var (width, height) = (_camera.ScreenWidth, _camera.ScreenHeight);
+        if (_log is not null || _frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height) return false;
+        _parts.Clear();
+        foreach (var area in areas)
+        {
+            // Whole pixels around the area, with a margin for lines drawn thick about a rectangle's edges (a missing sprite's cross).
+            var x0 = Math.Max(0, (int)MathF.Floor(area.XMin) - PartMargin);
+            var y0 = Math.Max(0, (int)MathF.Floor(area.YMin) - PartMargin);
+            var x1 = Math.Min(width, (int)MathF.Ceiling(area.XMax) + PartMargin);
+            var y1 = Math.Min(height, (int)MathF.Ceiling(area.YMax) + PartMargin);
+            if (x1 > x0 && y1 > y0) _parts.Add((x0, y0, x1 - x0, y1 - y0));
+        }
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind != DrawCommandKind.Blur) continue;
+            // A blur reads the frame around each pixel it covers: one that meets a part, or reads it, is redrawn whole.
+            var reach = BlurReach(commands[i].BlurSettings);
+            var blurred = ToScreen(commands[i].Rect);
+            var read = new Rectangle(blurred.X - reach, blurred.Y - reach, blurred.Width + 2 * reach, blurred.Height + 2 * reach);
+            foreach (var p in _parts)
+                if (Meets(read, new Rectangle(p.X, p.Y, p.Width, p.Height))) return false;
+        }
+        try
+        {
+            foreach (var p in _parts)
+            {
+                _part = p;
+                RL.BeginTextureMode(_frame);
+                _clips.Clear();
+                ApplyClip();
+                RL.ClearBackground(background);
+                list.ReplayInto(_sink ??= new Sink(this));
+                RL.EndScissorMode();
+                RL.EndTextureMode();
+            }
+        }
+        finally
+        {
+            _part = null;
+        }
+        return true;
+    }
+
+    private readonly List<(int X, int Y, int Width, int Height)> _parts = new();
+
+    private const int PartMargin = 3;
+
+    // How far from a pixel a blur reads the frame, in pixels: the four taps of the shrink, each round's
+    // seven taps one way and the other, and the bilinear reads of each pass, with a texel to spare.
+    private static float BlurReach(BlurSettings settings)
+    {
+        var down = Math.Clamp(settings.DownSample, 0, 6);
+        var texel = (float)(1 << down);
+        var spread = settings.Spread / texel;
+        var reach = settings.Spread * 0.5f + texel + 2f;
+        for (var i = 0; i < Math.Max(0, settings.Iterations); i++) reach += 2f * (3f * MathF.Max(spread + i, 1f) + 1f) * texel;
+        return reach + 3f * texel;
+    }
+
+    private static bool Meets(Rectangle a, Rectangle b)
+        => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // While a part is redrawn, a shape wholly outside it is passed by (texts are always drawn: their letters may leave their box).
+    private bool OutsidePart(ERect rect)
+    {
+        if (_part is not { } p) return false;
+        var r = ToScreen(rect);
+        var x = MathF.Min(r.X, r.X + r.Width);
+        var y = MathF.Min(r.Y, r.Y + r.Height);
+        return !Meets(new Rectangle(x - PartMargin, y - PartMargin, MathF.Abs(r.Width) + 2 * PartMargin, MathF.Abs(r.Height) + 2 * PartMargin), new Rectangle(p.X, p.Y, p.Width, p.Height));
     }
 
     /// <summary>Shows the frame in the window.</summary>
@@ -241,7 +384,18 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     private void ApplyClip()
     {
         RL.EndScissorMode();
-        if (_clips.TryPeek(out var r))
+        var clipped = _clips.TryPeek(out var r);
+        if (_part is { } p)
+        {
+            // The clip in whole pixels as a whole frame sets it, cut to the part being redrawn.
+            var (x0, y0, x1, y1) = clipped ? ((int)r.X, (int)r.Y, (int)r.X + (int)MathF.Ceiling(r.Width), (int)r.Y + (int)MathF.Ceiling(r.Height)) : (p.X, p.Y, p.X + p.Width, p.Y + p.Height);
+            x0 = Math.Max(x0, p.X);
+            y0 = Math.Max(y0, p.Y);
+            x1 = Math.Min(x1, p.X + p.Width);
+            y1 = Math.Min(y1, p.Y + p.Height);
+            RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        else if (clipped)
             RL.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
@@ -330,13 +484,13 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
     {
         public void FillRect(ERect rect, EColor color, Material? material = null, float cornerRadius = 0f)
         {
-            owner.FillRect(rect, color, material, cornerRadius);
+            if (!owner.OutsidePart(rect)) owner.FillRect(rect, color, material, cornerRadius);
             owner._command++;
         }
 
         public void DrawSprite(Sprite sprite, ERect rect, EColor tint, Material? material = null)
         {
-            owner.DrawSprite(sprite, rect, tint, material);
+            if (!owner.OutsidePart(rect)) owner.DrawSprite(sprite, rect, tint, material);
             owner._command++;
         }
 
@@ -360,7 +514,8 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
 
         public void Blur(ERect rect, BlurSettings settings)
         {
-            owner.Blur(rect, settings);
+            // A part being redrawn is away from every blur and what it reads.
+            if (owner._part is null) owner.Blur(rect, settings);
             owner._command++;
         }
     }

@@ -57,6 +57,13 @@ public sealed class RaylibHost
     // When the last picture was put in the window, and when the frame being run began.
     private long _presentedAt;
     private long _frameStartedAt;
+    private int _partsChecked;
+    private bool _presentedLastFrame;
+    private readonly List<Whimsy.Engine.Scene.Rect> _changedAreas = new();
+    // When the player last moved the pointer, pressed something or typed, and where the pointer was last frame.
+    private long _inputAt = Stopwatch.GetTimestamp();
+    private Vector2 _inputMouse;
+    private bool _inputKeyHeard;
 
     /// <summary>
     /// An unchanged picture is put in the window again at least this often, so a window uncovered by
@@ -195,13 +202,21 @@ public sealed class RaylibHost
             // on screen, the last picture is shown again instead of drawing it anew.
             var size = (engine.Camera.ScreenWidth, engine.Camera.ScreenHeight);
             var changed = _options.RedrawEveryFrame || !_frame.SameAs(_shown) || size != _shownSize;
+            // A player who has not touched the game for a while sees its endless little motions (breathing,
+            // bobbing) at a lower rate; the game still runs every frame, and the next input brings the full rate back.
+            if (HeardInput()) _inputAt = Stopwatch.GetTimestamp();
+            if (changed && size == _shownSize && HeldBack(engine.Clock.TargetFrameRate)) changed = false;
             if (changed)
             {
                 var commands = _frame.Commands;
                 for (var i = 0; i < commands.Count; i++)
                     if (commands[i].Kind == DrawCommandKind.Text) font.Add(commands[i].Text!);
                 font.Refresh();
-                renderer.Render(_frame, Backdrop);
+                // Where only some shapes moved (a character breathing, a fish swimming), only the part of the
+                // kept frame they cover, as they were and as they are, is drawn again.
+                var part = !_options.RedrawEveryFrame && size == _shownSize && _frame.ChangedAreas(_shown, renderer.Bounds, _changedAreas) && renderer.RenderPart(_frame, Backdrop, _changedAreas);
+                if (!part) renderer.Render(_frame, Backdrop);
+                else if (_options.CheckPartRedraws) CheckPartRedraw(renderer, log);
                 (_frame, _shown) = (_shown, _frame);
                 _shownSize = size;
             }
@@ -215,12 +230,17 @@ public sealed class RaylibHost
                 RL.ClearBackground(Backdrop);
                 renderer.Present();
                 RL.EndDrawing();
+                // The frame limiter times a frame from the last picture given, so after frames that gave none
+                // it does not wait: the frame waits for its turn here, and the game keeps its frame rate.
+                if (!_presentedLastFrame) SleepUntilNextFrame(engine.Clock.TargetFrameRate);
                 _presentedAt = Stopwatch.GetTimestamp();
+                _presentedLastFrame = true;
             }
             else
             {
                 RL.PollInputEvents();
                 SleepUntilNextFrame(engine.Clock.TargetFrameRate);
+                _presentedLastFrame = false;
             }
             CollectIfAsked(still: !changed);
             _hooks.AfterFrame?.Invoke(() => Grab(renderer.Frame));
@@ -256,6 +276,51 @@ public sealed class RaylibHost
         }
         return exitCode;
     }
+
+    // Draws the frame whole after its part was redrawn and says whether the two pictures are the same, pixel for pixel.
+    private void CheckPartRedraw(RaylibDrawSink renderer, Logging.EngineLog log)
+    {
+        var part = Grab(renderer.Frame);
+        renderer.Render(_frame, Backdrop);
+        var whole = Grab(renderer.Frame);
+        _partsChecked++;
+        var at = part.Rgba.AsSpan().CommonPrefixLength(whole.Rgba);
+        if (at < whole.Rgba.Length)
+        {
+            var pixel = at / 4;
+            log.LogError($"{PartRedrawDiffersLine} at ({pixel % whole.Width}, {pixel / whole.Width}) in frame {_partsChecked}");
+        }
+        else if (_partsChecked % 10 == 0) log.Log($"{PartRedrawsMatchedLine} {_partsChecked}");
+    }
+
+    /// <summary>The start of the line logged when a frame redrawn in part differs from the same frame drawn whole (checking part redraws).</summary>
+    public const string PartRedrawDiffersLine = "A frame redrawn in part differs from the frame drawn whole";
+
+    /// <summary>The start of the line logged every tenth frame redrawn in part that matched the frame drawn whole; the count follows.</summary>
+    public const string PartRedrawsMatchedLine = "Frames redrawn in part that match the frame drawn whole:";
+
+    // Whether a changed frame waits for the lower rate of an idle player: not while something reads each frame as it is drawn.
+    private bool HeldBack(int frameRate)
+    {
+        if (_options.RedrawEveryFrame || _options.FixedFrameTime is not null || _options.ExitAfterFrames is not null || _hooks.AfterFrame is not null) return false;
+        var idleRate = _options.IdleFrameRate;
+        if (idleRate <= 0 || idleRate >= frameRate || Stopwatch.GetElapsedTime(_inputAt).TotalSeconds < IdleAfterSeconds) return false;
+        // Half a frame early counts as on time, so the idle frames keep their rate against the 60 Hz ticks.
+        return Stopwatch.GetElapsedTime(_presentedAt).TotalSeconds < (1.0 - 0.5 * idleRate / frameRate) / idleRate;
+    }
+
+    // Any move of the pointer, a button or a key held or let go, text typed or the wheel turned since the last frame.
+    private bool HeardInput()
+    {
+        var mouse = RL.GetMousePosition();
+        var moved = mouse != _inputMouse;
+        _inputMouse = mouse;
+        return moved || _buttonEdges.Count > 0 || _keysDown.Count > 0 || _inputKeyHeard || RL.IsMouseButtonDown(MouseButton.Left)
+            || RL.IsMouseButtonDown(MouseButton.Right) || RL.GetMouseWheelMove() != 0f;
+    }
+
+    /// <summary>Seconds without input after which a changing picture is shown at <see cref="RaylibHostOptions.IdleFrameRate"/>.</summary>
+    public const double IdleAfterSeconds = 3;
 
     // The time since the last frame began, measured here rather than by the window, which only
     // counts the frames it is given.
@@ -371,8 +436,10 @@ public sealed class RaylibHost
     // press, so editing keys act again.
     private void ReadKeyboard(KeyboardInput keyboard)
     {
+        _inputKeyHeard = false;
         for (var raylib = (KeyboardKey)RL.GetKeyPressed(); raylib != KeyboardKey.Null; raylib = (KeyboardKey)RL.GetKeyPressed())
         {
+            _inputKeyHeard = true;
             _fullScreenAsked |= raylib == KeyboardKey.F11;
             _screenshotAsked |= raylib == KeyboardKey.F12;
             if (Mapped(raylib) is not { } key) continue;
@@ -397,7 +464,10 @@ public sealed class RaylibHost
             }
         }
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
             keyboard.Type(char.ConvertFromUtf32(cp));
+            _inputKeyHeard = true;
+        }
     }
 
     private static Key? Mapped(KeyboardKey raylib)

@@ -51,6 +51,18 @@ public sealed record RaylibHostOptions
     /// <summary>Draw the scene every frame, even when it would draw what is already shown (for measuring what the unchanged-frame check saves).</summary>
     public bool RedrawEveryFrame { get; init; }
 
+    /// <summary>
+    /// The rate at which a changing picture is shown once the player has been idle for
+    /// <see cref="RaylibHost.IdleAfterSeconds"/>; 0 shows every frame at the full rate.
+    /// </summary>
+    public int IdleFrameRate { get; init; } = DefaultIdleFrameRate;
+
+    /// <summary>The rate of <see cref="IdleFrameRate"/> unless set: a third of the game's 60 frames a second.</summary>
+    public const int DefaultIdleFrameRate = 20;
+
+    /// <summary>Each frame redrawn in part is drawn whole as well and the two pictures compared, the outcome logged (a check of part redraws; slow).</summary>
+    public bool CheckPartRedraws { get; init; }
+
     /// <summary>Frames are not held to the frame rate (the game still steps in real time): for measuring the work of a frame without the wait between frames.</summary>
     public bool Unthrottled { get; init; }
 }

@@ -21,6 +21,59 @@ public sealed class DrawList : IDrawSink
         return true;
     }
 
+    /// <summary>At most this many areas come out of <see cref="ChangedAreas"/>; more are joined into one.</summary>
+    public const int MaxChangedAreas = 4;
+
+    /// <summary>
+    /// Where this list draws differently from <paramref name="before"/>, into <paramref name="areas"/> (cleared
+    /// first; none when nothing changed): what every changed command covers as it was and as it is, by
+    /// <paramref name="bounds"/>, areas that meet joined into one, so two things moving far apart make two
+    /// small areas rather than one large one. False when the lists cannot be compared command by command:
+    /// their lengths differ, a clip or a blur changed (they change what others draw), or
+    /// <paramref name="bounds"/> cannot say what one covers.
+    /// </summary>
+    public bool ChangedAreas(DrawList before, Func<DrawCommand, Rect?> bounds, List<Rect> areas)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        ArgumentNullException.ThrowIfNull(bounds);
+        ArgumentNullException.ThrowIfNull(areas);
+        areas.Clear();
+        if (before._commands.Count != _commands.Count) return false;
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            var now = _commands[i];
+            var was = before._commands[i];
+            if (now.Equals(was)) continue;
+            if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.Blur) return false;
+            if (bounds(now) is not { } a || bounds(was) is not { } b) return false;
+            var box = Union(a, b);
+            // Join every area the box meets, and what the joined area then meets.
+            for (var k = areas.Count - 1; k >= 0; k--)
+            {
+                if (!Meet(areas[k], box)) continue;
+                box = Union(box, areas[k]);
+                areas.RemoveAt(k);
+                k = areas.Count;
+            }
+            areas.Add(box);
+            if (areas.Count <= MaxChangedAreas) continue;
+            var all = areas[0];
+            for (var k = 1; k < areas.Count; k++) all = Union(all, areas[k]);
+            areas.Clear();
+            areas.Add(all);
+        }
+        return true;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x0 = Math.Min(a.XMin, b.XMin);
+        var y0 = Math.Min(a.YMin, b.YMin);
+        return new Rect(x0, y0, Math.Max(a.XMax, b.XMax) - x0, Math.Max(a.YMax, b.YMax) - y0);
+    }
+
+    private static bool Meet(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+
     /// <summary>Forgets every command.</summary>
     public void Clear()
     {
