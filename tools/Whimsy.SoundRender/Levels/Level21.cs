@@ -8,11 +8,11 @@ internal sealed class Level21 : ICueSet
         // A party-bright xylophone tap.
         yield return new Score("levels/21/party_tap.ogg", 240).Instrument(0, 13).Play(0, 84, "C6@0:0.3 G5@0.3:0.6");
         // The cat's mew.
-        yield return new Score("levels/21/suspect_cat.ogg", 200).Instrument(0, 68).Play(0, 88, "C6@0:0.25 A5@0.25:0.7");
+        yield return new Score("levels/21/accused_cat.ogg", 200).Instrument(0, 68).Play(0, 88, "C6@0:0.25 A5@0.25:0.7");
         // The dog's woof.
-        yield return new Score("levels/21/suspect_dog.ogg", 180).Instrument(0, 58).Play(0, 120, "E3@0:0.4").Play(Score.Drums, 90, "35@0:0.3");
+        yield return new Score("levels/21/accused_dog.ogg", 180).Instrument(0, 58).Play(0, 120, "E3@0:0.4").Play(Score.Drums, 90, "35@0:0.3");
         // The boy's giggle: a clarinet bouncing.
-        yield return new Score("levels/21/suspect_boy.ogg", 320).Instrument(0, 71).Play(0, 90, "G5@0:0.3 E5@0.4:0.3 G5@0.8:0.3 E5@1.2:0.5");
+        yield return new Score("levels/21/accused_boy.ogg", 320).Instrument(0, 71).Play(0, 90, "G5@0:0.3 E5@0.4:0.3 G5@0.8:0.3 E5@1.2:0.5");
         // A balloon squeaking: a whistle slid up.
         yield return new Score("levels/21/balloon_squeak.ogg", 300).Instrument(0, 78).Play(0, 80, "C6@0:0.25 E6@0.25:0.25 G6@0.5:0.5");
         // Caught! the mouse's squeak over a pizzicato "ta-da".
