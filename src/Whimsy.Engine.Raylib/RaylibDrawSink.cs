@@ -93,6 +93,28 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         }
     }
 
+    // Where a text's first line starts in its box: the drawing and the parts a redraw must cover both place lines so.
+    private static float TextTop(Rectangle box, float total, TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Y,
+        TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Y + box.Height - total,
+        _ => box.Y + (box.Height - total) / 2f,
+    };
+
+    // Where a line starts, how wide the font sets it, and whether its curly quotes are set narrow.
+    private static (float X, float Width, bool Quotes) PlaceLine(Font font, LaidOutText layout, string line, float pixelSize, Rectangle box, TextAlignment alignment)
+    {
+        var quotes = layout.QuotesNarrow && line.AsSpan().IndexOfAny(CurlyQuotes) >= 0;
+        var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
+        var x = alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => box.X,
+            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) / 2f,
+        };
+        return (x, width, quotes);
+    }
+
     // The lines of a text where DrawText sets them, each widened by a letter's height every way: a
     // glyph's ink stays well inside that of its pen position and advance.
     private ERect TextBounds(string text, ERect rect, float fontSize, TextAlignment alignment, bool wrap)
@@ -104,24 +126,12 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var lines = layout.Lines;
         var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Length * lineHeight - (lineHeight - pixelSize);
-        var y = alignment switch
-        {
-            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Y,
-            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Y + box.Height - total,
-            _ => box.Y + (box.Height - total) / 2f,
-        };
+        var y = TextTop(box, total, alignment);
         float x0 = box.X, x1 = box.X + box.Width;
         foreach (var laid in lines)
         {
             var line = laid.Text;
-            var quotes = layout.QuotesNarrow && line.AsSpan().IndexOfAny(CurlyQuotes) >= 0;
-            var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
-            var x = alignment switch
-            {
-                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => box.X,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.X + box.Width - width,
-                _ => box.X + (box.Width - width) / 2f,
-            };
+            var (x, width, quotes) = PlaceLine(font, layout, line, pixelSize, box, alignment);
             x0 = MathF.Min(x0, x);
             x1 = MathF.Max(x1, x + width);
         }
@@ -270,25 +280,13 @@ internal sealed unsafe class RaylibDrawSink : IDisposable
         var lines = layout.Lines;
         var lineHeight = pixelSize * UI.Text.LineSpacing;
         var total = lines.Length * lineHeight - (lineHeight - pixelSize);
-        var y = alignment switch
-        {
-            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Y,
-            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Y + box.Height - total,
-            _ => box.Y + (box.Height - total) / 2f,
-        };
+        var y = TextTop(box, total, alignment);
         var tint = ToRaylib(color);
         _log?.Text(_command, text, box, Clip, color, pixelSize);
         foreach (var laid in lines)
         {
             var line = laid.Text;
-            var quotes = layout.QuotesNarrow && line.AsSpan().IndexOfAny(CurlyQuotes) >= 0;
-            var width = quotes ? LineWidth(font, line, pixelSize) : RL.MeasureTextEx(font, line, pixelSize, 0f).X;
-            var x = alignment switch
-            {
-                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => box.X,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.X + box.Width - width,
-                _ => box.X + (box.Width - width) / 2f,
-            };
+            var (x, width, quotes) = PlaceLine(font, layout, line, pixelSize, box, alignment);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (quotes) DrawWithNarrowQuotes(font, line, at, pixelSize, tint, _log);
             else DrawRun(font, line, at, pixelSize, tint, _log);
