@@ -4,7 +4,8 @@ namespace Whimsy.Desktop.Tests;
 
 /// <summary>
 /// Level 26 played to its win in the real window with real clicks: the score waits in the left view,
-/// a tapped frog shows the note it sings, and the frogs tapped small, big, middle, small sing the score.
+/// a tapped frog shows the note it sings, the big frog answers every note of the little one, and the
+/// frogs tapped little, log, little sing the score's five notes.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class Level26WindowTests : IDisposable
@@ -19,7 +20,7 @@ public sealed class Level26WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_frog_choir_sings_the_score_from_the_left_view()
+    public void The_frog_choir_sings_the_score_with_the_big_frog_answering_the_little_one()
     {
         _window = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 26);
         _window.ShotShowingColour("level26-zh", 0, 60, "#00D26A", "the big frog shows once the loading panel is gone");
@@ -34,9 +35,14 @@ public sealed class Level26WindowTests : IDisposable
         Assert.False(ScreenImage.Near(GameWindow.PixelAt("level26-stage", 100, 230), "#FFFFFF"), "no bubble before a frog is tapped");
         _window.Tap(0, 30, 0);                                  // the big frog shows its low note
         _window.ShotShowingColour("level26-big-note", 100, 230, "#FFFFFF", "the big frog's bubble shows");
+        _window.Tap(215, -110, 0);                              // the log frog's note puts the big frog's away
+        _window.ShotShowingPixel("level26-log-note", 100, 230, c => !ScreenImage.Near(c, "#FFFFFF"), "the log frog's note hides the big frog's bubble");
 
-        _window.Tap(-215, -262);                                // small, big, middle, small: high, low, middle, high
-        _window.Tap(0, 30);
+        // The little frog's note brings the big frog's answer: its bubble shows again with no tap on it.
+        _window.Tap(-215, -262, 0);
+        _window.ShotShowingColour("level26-answer", 100, 230, "#FFFFFF", "the big frog answers the little one");
+
+        // With that little-frog tap, log and little sing high, low, middle, high, low.
         _window.Tap(215, -110);
         _window.Tap(-215, -262, 0);
         _window.Game.WaitForLine("Level 26 won", GameWindow.Patience);

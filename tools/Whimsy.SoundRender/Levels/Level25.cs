@@ -1,6 +1,6 @@
 namespace Whimsy.SoundRender;
 
-/// <summary>Level 25, the treehouse club at night: the night's things, the owl, the door and the club asleep.</summary>
+/// <summary>Level 25, the treehouse club at night: the night's things, the bell's loose wire, the owl, the door and the club asleep.</summary>
 internal sealed class Level25 : ICueSet
 {
     public IEnumerable<Score> Cues()
@@ -10,6 +10,10 @@ internal sealed class Level25 : ICueSet
         // The club's doorbell: a short ding for a tap, a long ring for a hold.
         yield return new Score("levels/25/bell_short.ogg", 240).Instrument(0, 14).Play(0, 90, "E5@0:0.5");
         yield return new Score("levels/25/bell_long.ogg", 240).Instrument(0, 14).Play(0, 90, "E5@0:0.25 E5@0.25:0.25 E5@0.5:0.25 E5@0.75:1.5");
+        // A press while the bell's wire hangs loose: a dull clack and nothing more.
+        yield return new Score("levels/25/bell_dead.ogg", 240).Play(Score.Drums, 80, "37@0:0.25 37@0.2:0.3");
+        // The wire's hook caught on its eye: a small metal click.
+        yield return new Score("levels/25/wire_hook.ogg", 240).Play(Score.Drums, 90, "80@0:0.2 81@0.15:0.5");
         // The owl's hoot: an ocarina, twice.
         yield return new Score("levels/25/owl_hoot.ogg", 140).Instrument(0, 79).Play(0, 90, "E5@0:0.5 C5@0.6:1");
         // The club's door opening: a creak and a horn's welcome.
