@@ -48,4 +48,17 @@ public sealed class Level26WindowTests : IDisposable
         _window.Game.WaitForLine("Level 26 won", GameWindow.Patience);
         _window.ShotShowing("level26-won", "过关啦！", "完美合唱");
     }
+
+    [Fact]
+    public void A_tap_for_each_note_of_the_score_sings_off_key()
+    {
+        _window = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 26, "en");
+        _window.ShotShowingColour("level26-en", 0, 60, "#00D26A", "the big frog shows once the loading panel is gone");
+
+        // Little, big, middle, little, big: the big frog's answers make the low notes come twice.
+        foreach (var (x, y) in new[] { (-215f, -262f), (0f, 30f), (215f, -110f), (-215f, -262f), (0f, 30f) })
+            _window.Tap(x, y, 0);
+        _window.Game.WaitForLine("Level 26 lost", GameWindow.Patience);
+        _window.ShotShowing("level26-off-key", "Off Key");
+    }
 }
