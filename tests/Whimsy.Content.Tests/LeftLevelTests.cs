@@ -51,14 +51,16 @@ public sealed class LeftLevelTests : IDisposable
     [Fact]
     public void A_level_opened_again_melts_on_its_own_clock_and_the_first_one_stays_gone()
     {
-        _game.OpenLevel(19);
+        var first = _game.OpenLevel(19);
+        H.Click(first.Find("View/Cloud")!);                    // the sun comes out and starts its clock
         H.AdvanceSeconds(1);                                    // the sun's first stage is 2.5 s away
         Escape();
         var left = H.Logs.Count;
 
         // The first instance's clock comes due behind the loading panel; the new one's first stage
-        // fades in 3.5 s after it starts, over 0.8 s, on the same queue line.
+        // fades in 3.5 s after its cloud is shooed off, over 0.8 s, on the same queue line.
         var again = _game.OpenFromLevelList(19);
+        H.Click(again.Find("View/Cloud")!);
         H.AdvanceSeconds(3.5 + 0.8 + 0.2);
 
         var beforeTheNewClock = H.Logs.Skip(left).TakeWhile(l => l.Message != "NA-Stage1").ToList();

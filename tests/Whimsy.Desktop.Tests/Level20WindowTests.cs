@@ -1,6 +1,6 @@
 namespace Whimsy.Desktop.Tests;
 
-/// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
+/// <summary>Level 20 played in the real window with real clicks: the bird's tune is printed as it sounds, the middle bell only thunks until the knot on its clapper is untied, each bell prints its note on the gate's plaque, the knob wipes it, and the bird's tune opens the gate.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class Level20WindowTests : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class Level20WindowTests : IDisposable
     // Where the head of a note printed in the plaque's first slot sits, by pitch.
     private const float Slot1X = -126;
     private const float LowHeadY = -251;
+    private const float MidHeadY = -215;
     private const float HighHeadY = -179;
 
     private static bool IsNoteInk(Raylib_cs.Color c) => c.R > 140 && c.G < 110 && c.B > 80 && c.B < 150;
@@ -36,6 +37,11 @@ public sealed class Level20WindowTests : IDisposable
         Assert.True(Ink("level20-en", 44, 244));
         Assert.False(Ink("level20-en", Slot1X, LowHeadY));
 
+        // The middle bell's clapper is tied: it thunks, says so, and prints nothing. Untied, it rings.
+        _w.TapShowing(170, 60, "level20-tied", "Thunk.");
+        Assert.False(new[] { LowHeadY, MidHeadY, HighHeadY }.Any(y => Ink("level20-tied", Slot1X, y)), "a thunk prints no note");
+        _w.TapShowing(170, -16, "level20-untied", "The knot comes loose");
+
         // The big bell hangs highest but rings low: its note lands on the plaque's bottom line.
         _w.TapUntil(0, 45, "level20-big-bell", _ => Ink("level20-big-bell", Slot1X, LowHeadY));
         Assert.False(Ink("level20-big-bell", Slot1X, HighHeadY));
@@ -45,9 +51,9 @@ public sealed class Level20WindowTests : IDisposable
         _w.TapUntil(-170, -60, "level20-small-bell", _ => Ink("level20-small-bell", Slot1X, HighHeadY));
         Assert.False(Ink("level20-small-bell", Slot1X, LowHeadY));
 
-        // The rest of the bird's tune, high, low, middle, high: big, middle, small.
+        // The rest of the bird's tune, high, low, middle, high: big, middle (untied now), small.
         _w.Tap(0, 45);
-        _w.Tap(170, 5);
+        _w.Tap(170, 60);
         _w.Tap(-170, -60);
         _w.Game.WaitForLine("Level 20 won", GameWindow.Patience);
         _w.ShotShowing("level20-won", "Level won!");

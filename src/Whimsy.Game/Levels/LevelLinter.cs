@@ -43,12 +43,6 @@ public static partial class LevelLinter
     /// </summary>
     public static readonly IReadOnlySet<int> ScriptedLevels = new HashSet<int> { 22 };
 
-    /// <summary>
-    /// Made levels whose props may still ignore a tap: the rule that every hit area answers is off
-    /// for them until their props get their reactions. Every other made level is checked.
-    /// </summary>
-    public static readonly IReadOnlySet<int> SilentPropsAllowed = new HashSet<int> { 18 };
-
     /// <summary>Written after <c>active: false</c> (as a comment on that line), tells the lint that code shows the object.</summary>
     public const string ShownMarker = "lint: shown";
 
@@ -137,7 +131,7 @@ public static partial class LevelLinter
             WalkthroughPaths();
             Unreachable();
             TextKeys();
-            if (!SilentPropsAllowed.Contains(number)) TapsAnswered();
+            TapsAnswered();
         }
 
         private void Add(string file, int line, string problem) => errors.Add(new ContentException(file, line, problem));

@@ -1,12 +1,15 @@
 namespace Whimsy.SoundRender;
 
-/// <summary>Level 19, the key in the ice on the window sill: drops, the hourglass, frozen fingers, the hammer and the key.</summary>
+/// <summary>Level 19, the key in the ice on the window sill: the cloud, drops, the hourglass, frozen fingers, the hammer and the key.</summary>
 internal sealed class Level19 : ICueSet
 {
     public IEnumerable<Score> Cues()
     {
         // A glass-bright tap for the sill's things.
         yield return new Score("levels/19/sill_tap.ogg", 240).Instrument(0, 9).Play(0, 80, "A5@0:0.3 E5@0.3:0.6");
+        // The cloud shooed off: a breath of wind and a flute sighing upward.
+        yield return new Score("levels/19/cloud_whoosh.ogg", 160).Instrument(0, 121).Instrument(1, 73)
+            .Play(0, 80, "C5@0:1.2").Play(1, 70, "G5@0.2:0.3 C6@0.5:0.3 E6@0.8:0.8");
         // A drop landing: a high plink and a lower one.
         yield return new Score("levels/19/ice_drip.ogg", 260).Instrument(0, 8).Play(0, 96, "C7@0:0.3 G6@0.3:0.6");
         // The hourglass turning its sand: a shaker.
