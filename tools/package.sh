@@ -6,7 +6,8 @@
 #   whimsy-VERSION-linux-x64.tar.gz   the same program as a folder to unpack anywhere
 #   whimsy-VERSION-win-x64/           Windows folder (whimsy.exe), cross-built
 #   whimsy-VERSION-osx-arm64/, whimsy-VERSION-osx-x64/   macOS folders, cross-built
-# Each folder is checked for its program and its content and for files a player does not need.
+# Each folder is checked for its program and its content, for files a player does not need, and for the
+# designer's commands and test packages, which are the studio's (src/Whimsy.Studio), not the player's.
 # Usage: tools/package.sh [linux|win-x64|osx-arm64|osx-x64 ...]   (default: all of them)
 # Needs the .NET SDK (the runtimes of other systems come from NuGet) and dpkg-deb 1.19 or newer; the version
 # comes from Directory.Build.props.
@@ -37,8 +38,33 @@ publish() {
     local extra
     extra=$(find "$folder" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) | head -5)
     [ -z "$extra" ] || { echo "$folder ships files a player does not run: $extra" >&2; missing=1; }
+    designer "$folder" "$program" || missing=1
     [ "$missing" -eq 0 ] || exit 1
     echo "built $folder ($(du -sh "$folder" | cut -f1))"
+}
+
+# designer FOLDER PROGRAM: the player's build holds no designer's command (those are whimsy-studio's) and no
+# test package: neither their files, nor their types in the game's assemblies, nor (where the program runs
+# here) a command in its help.
+designer() {
+    local folder=$1 program=$2 found=0
+    local files
+    files=$(find "$folder" \( -iname 'whimsy-studio*' -o -iname '*.Testing.dll' -o -iname 'xunit*' -o -iname 'Microsoft.TestPlatform*' -o -iname '*.Tests.dll' \) | head -5)
+    [ -z "$files" ] || { echo "$folder ships designer or test files: $files" >&2; found=1; }
+    if grep -lq 'TimeProvider.Testing' "$folder"/*.deps.json 2>/dev/null; then echo "$folder depends on a test package (TimeProvider.Testing)" >&2; found=1; fi
+    local types='LintCommand|NewLevelCommand|PackCommand|Approvals|ContentProof|ScreenMatrix|LevelTour|BenchProbe|WidgetGallery|MotionDemo|FakeTimeProvider'
+    local dll
+    for dll in "$folder"/whimsy.dll "$folder"/Whimsy.*.dll; do
+        [ -e "$dll" ] || continue
+        if grep -aqE "$types" "$dll"; then echo "$dll holds designer code: $(grep -aoE "$types" "$dll" | sort -u | tr '\n' ' ')" >&2; found=1; fi
+    done
+    # The program runs where it was built for: its help lists no command.
+    if [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ] && [ "$program" = whimsy ] && [ -x "$folder/whimsy" ] && [[ $folder == *linux-x64* ]]; then
+        local help
+        help=$("$folder/whimsy" --help 2>&1) || { echo "$folder/whimsy --help failed: $help" >&2; found=1; }
+        if grep -q '^Commands:' <<<"$help"; then echo "$folder/whimsy --help lists commands: $(sed -n '/^Commands:/,$p' <<<"$help" | tr '\n' ' ')" >&2; found=1; fi
+    fi
+    return "$found"
 }
 
 # icons FOLDER: the icon at 48, 64, 128 and 256 pixels, rasterised from the SVG.

@@ -30,10 +30,10 @@ internal static class AnimatedScreensBench
             else if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], Inv);
             else throw new ArgumentException($"Unknown option {args[i]}; options: --rounds N --seconds S");
         }
-        var game = Path.Combine(Repo.Root, "src", "Whimsy.Desktop", "bin", "Release", "net10.0", "whimsy");
+        var game = Path.Combine(Repo.Root, "src", "Whimsy.Studio", "bin", "Release", "net10.0", "whimsy-studio");
         if (!File.Exists(game) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("Needs the Release game (dotnet build -c Release src/Whimsy.Desktop) and a display (xvfb-run).");
+            Console.Error.WriteLine("Needs the Release game (dotnet build -c Release src/Whimsy.Studio) and a display (xvfb-run).");
             return 2;
         }
         var work = Directory.CreateTempSubdirectory("whimsy-animated-bench-").FullName;
@@ -72,7 +72,7 @@ internal static class AnimatedScreensBench
             File.WriteAllText(Path.Combine(dir, "player-id"), "desktop-00000000000000ab");
             var env = new Dictionary<string, string>(s.Env) { ["WHIMSY_Host__ShowPopups"] = "false", ["WHIMSY_BENCH_STATS"] = "30" };
             foreach (var (k, v) in extra) env[k] = v;
-            return WindowProcess.Start(game, [.. s.Args, "--data-dir", dir], env);
+            return WindowProcess.Start(game, ["bench", .. s.Args, "--data-dir", dir], env);
         }
 
         Console.WriteLine($"Dumping the draw lists of {moving.Length} moving screens ...");

@@ -32,7 +32,7 @@ internal static class WindowBench
         public bool Triggers;
         public int Transitions;
         public List<string> Games = new();
-        public string Game = Path.Combine(Repo.Root, "src", "Whimsy.Desktop", "bin", "Release", "net10.0", "whimsy");
+        public string Game = Path.Combine(Repo.Root, "src", "Whimsy.Studio", "bin", "Release", "net10.0", "whimsy-studio");
     }
 
     public static int Run(string[] args)
@@ -40,7 +40,7 @@ internal static class WindowBench
         var o = Parse(args);
         if (!File.Exists(o.Game))
         {
-            Console.Error.WriteLine($"No game at {o.Game}; build it first: dotnet build -c Release src/Whimsy.Desktop");
+            Console.Error.WriteLine($"No game at {o.Game}; build it first: dotnet build -c Release src/Whimsy.Studio");
             return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -105,7 +105,7 @@ internal static class WindowBench
         {
             var env = new Dictionary<string, string>(s.Env) { ["WHIMSY_Host__ShowPopups"] = "false", ["WHIMSY_BENCH_STATS"] = "30" };
             foreach (var (k, v) in extra) env[k] = v;
-            return WindowProcess.Start(o.Game, [.. s.Args, "--data-dir", DataDir()], env);
+            return WindowProcess.Start(o.Game, ["bench", .. s.Args, "--data-dir", DataDir()], env);
         }
 
         // 1. Each screen's draw list, as the game draws it once settled.
@@ -312,7 +312,7 @@ internal static class WindowBench
                     ["WHIMSY_Host__ShowPopups"] = "false",
                     ["WHIMSY_BENCH_TOUR"] = o.TourSeconds.ToString(Inv),
                 };
-                using var t = WindowProcess.Start(game, ["--data-dir", dir], env);
+                using var t = WindowProcess.Start(game, ["bench", "--data-dir", dir], env);
                 starts[game].Add(t.WaitFor("First scene frame shown", Patience).TotalMilliseconds);
                 t.WaitFor("Bench tour done", TimeSpan.FromMinutes(10));
                 tours[game].Add(Transitions(t));

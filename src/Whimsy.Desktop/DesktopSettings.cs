@@ -24,9 +24,6 @@ public sealed class DesktopSettings
     /// <summary>Lowest level written to the console and the log file: Log, Warning, Error or Exception.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Log;
 
-    /// <summary>A demonstration scene to open instead of the game ("widgets").</summary>
-    public string? Demo { get; set; }
-
     /// <summary>Open this level (from 1) straight away, unlocking the levels before it; with no <see cref="DataDir"/>, in a throw-away data folder.</summary>
     public int? Level { get; set; }
 
@@ -91,19 +88,13 @@ public sealed class DesktopSettings
         settings.WindowSizeGiven = new ConfigurationBuilder().AddEnvironmentVariables("WHIMSY_").AddInMemoryCollection(flags)
             .Build().GetSection(nameof(Window)).Exists();
         if (settings.ExitAfterFrames is < 1) throw new ArgumentException("--exit-after-frames must be at least 1.");
-        if (settings.Demo is not null && !Demos.Contains(settings.Demo, StringComparer.Ordinal))
-            throw new ArgumentException($"Unknown demo \"{settings.Demo}\"; choose one of: {string.Join(", ", Demos)}.");
         if (settings.Level is < 1) throw new ArgumentException("--level must be at least 1.");
-        if (settings.Level is not null && settings.Demo is not null) throw new ArgumentException("--level opens the game; it does not go with --demo.");
         if (settings.Lang is not null && !DesignerStart.Languages.ContainsKey(settings.Lang))
             throw new ArgumentException($"Unknown language \"{settings.Lang}\"; choose one of: {string.Join(", ", DesignerStart.Languages.Keys)}.");
         if (settings.Screenshot is not null && settings.ExitAfterFrames is null)
             throw new ArgumentException("--screenshot needs --exit-after-frames N to say which frame to capture.");
         return settings;
     }
-
-    /// <summary>The demonstration scenes there are.</summary>
-    public static readonly IReadOnlyList<string> Demos = ["widgets", "motion"];
 }
 
 /// <summary>The designer's tools in the window.</summary>

@@ -78,7 +78,7 @@ public sealed class HotReload
         label.Color = Color.FromHex("#FFD6A5");
         label.Alignment = TextAlignment.UpperLeft;
         var shown = errors.Take(ShownMessages).Select(e => e.Message);
-        var more = errors.Count > ShownMessages ? $"\n… and {errors.Count - ShownMessages} more (whimsy lint)" : "";
+        var more = errors.Count > ShownMessages ? $"\n… and {errors.Count - ShownMessages} more (whimsy-studio lint)" : "";
         label.Content = $"内容有误 · Content has mistakes ({errors.Count})\n\n{string.Join("\n", shown)}{more}\n\nFix the files and press F5.";
         return overlay;
     }

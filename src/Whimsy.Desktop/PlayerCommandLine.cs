@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
-using Whimsy.Engine.Logging;
 
 namespace Whimsy.Desktop;
 
@@ -25,14 +24,9 @@ public sealed class PlayerCommandLine
     /// <summary>Makes the options.</summary>
     public PlayerCommandLine()
     {
-        Add(new Option<string>("--data-dir") { HelpName = "DIR", Description = "Where saves, preferences and logs go (default: the user data folder)." }, nameof(DesktopSettings.DataDir));
-        Add(new Option<string>("--content-dir") { HelpName = "DIR", Description = "The content folder (default: the one beside the program)." }, nameof(DesktopSettings.ContentDir));
-        Add(new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the frame given by --exit-after-frames." }, nameof(DesktopSettings.Screenshot));
-        Add(new Option<int>("--exit-after-frames") { HelpName = "N", Description = "Quit after N frames." }, nameof(DesktopSettings.ExitAfterFrames));
-        Add(new Option<LogLevel>("--log-level") { HelpName = "LEVEL", Description = "Log, Warning, Error or Exception (default Log)." }, nameof(DesktopSettings.LogLevel));
-        Add(new Option<string>("--demo") { HelpName = "NAME", Description = "Open a demonstration scene instead of the game: " + string.Join(", ", DesktopSettings.Demos) + "." }, nameof(DesktopSettings.Demo));
         Add(new Option<int>("--level") { HelpName = "N", Description = "Open level N straight away, the levels before it unlocked (in a throw-away data folder unless --data-dir is given)." }, nameof(DesktopSettings.Level));
         Add(new Option<string>("--lang") { HelpName = "zh|en|ja", Description = "The language of the run." }, nameof(DesktopSettings.Lang));
+        Add(new Option<string>("--data-dir") { HelpName = "DIR", Description = "Where saves, preferences and logs go (default: the user data folder)." }, nameof(DesktopSettings.DataDir));
         Add(new Option<bool>("--dev") { Description = "The designer's keys: F1 outlines what a click reaches, F2 the state panel, F3 records a walkthrough." }, "Dev:Enabled");
     }
 
@@ -58,6 +52,14 @@ public sealed class PlayerCommandLine
             };
         }
         return values;
+    }
+
+    /// <summary>Adds an option that sets <paramref name="setting"/>, for the studio's runs of the game; returns this command line.</summary>
+    public PlayerCommandLine With(Option option, string setting)
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        Add(option, setting);
+        return this;
     }
 
     /// <summary>A command that takes these options and nothing else, for the options that follow a designer's command.</summary>

@@ -6,7 +6,7 @@ using Whimsy.Testing;
 namespace Whimsy.Content.Tests;
 
 /// <summary>
-/// <c>whimsy new-level</c> on a copy of the shipped content in which the last level is taken back to
+/// <c>whimsy-studio new-level</c> on a copy of the shipped content in which the last level is taken back to
 /// "still being made" (every level may be made one day): the skeleton lints clean and both its
 /// walkthroughs reach their endings.
 /// </summary>

@@ -24,8 +24,8 @@ public sealed class DesignerStartWindowTests : IDisposable
         var png = Path.Combine(_dir, "level2-ja.png");
         // The game's temporary folders go into a folder of this test's own, so other games running beside it do not count.
         var temp = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
-        using var game = GameProcess.Run(new Dictionary<string, string> { ["TMPDIR"] = temp },
-            "--level", "2", "--lang", "ja", "--screenshot", png, "--exit-after-frames", "360");
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["TMPDIR"] = temp, ["WHIMSY_Screenshot"] = png, ["WHIMSY_ExitAfterFrames"] = "360" },
+            "--level", "2", "--lang", "ja");
         Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
         Assert.True(new FileInfo(png).Length > 0);
         Assert.Contains(game.Lines, l => l.Contains("Opening level 2", StringComparison.Ordinal));

@@ -4,7 +4,10 @@ using System.Reflection;
 
 namespace Whimsy.Desktop.Tests;
 
-/// <summary>The real game program, started in its own process on the test's display, with its output collected.</summary>
+/// <summary>
+/// The real game program (whimsy) or the designer's program (whimsy-studio), started in its own process on
+/// the test's display, with its output collected.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -43,7 +46,16 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
     /// <summary>Starts the program with exactly <paramref name="args"/> and the variables of <paramref name="environment"/> set.</summary>
-    public static GameProcess Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static GameProcess Run(IReadOnlyDictionary<string, string> environment, params string[] args) => Launch(ProgramPath("Whimsy.Desktop", "whimsy.dll"), environment, args);
+
+    /// <summary>Starts the designer's program with exactly <paramref name="args"/>.</summary>
+    public static GameProcess Studio(params string[] args) => Studio(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the designer's program with exactly <paramref name="args"/> and the variables of <paramref name="environment"/> set.</summary>
+    public static GameProcess Studio(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Launch(ProgramPath("Whimsy.Studio", "whimsy-studio.dll"), environment, args);
+
+    private static GameProcess Launch(string program, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -54,7 +66,7 @@ public sealed class GameProcess : IDisposable
         // Every press and release the game receives is logged, so a click is known to have arrived.
         info.Environment["WHIMSY_Host__LogPointer"] = "true";
         foreach (var (key, value) in environment) info.Environment[key] = value;
-        info.ArgumentList.Add(ProgramPath());
+        info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start."));
     }
@@ -116,13 +128,13 @@ public sealed class GameProcess : IDisposable
         _lineArrived.Release();
     }
 
-    private static string ProgramPath()
+    private static string ProgramPath(string project, string file)
     {
         var configuration = typeof(GameProcess).Assembly.GetCustomAttribute<BuildConfigurationAttribute>()!.Configuration;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Whimsy.slnx"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("Whimsy.slnx not found above the test folder.");
-        var path = Path.Combine(dir.FullName, "src", "Whimsy.Desktop", "bin", configuration, "net10.0", "whimsy.dll");
+        var path = Path.Combine(dir.FullName, "src", project, "bin", configuration, "net10.0", file);
         return File.Exists(path) ? path : throw new FileNotFoundException("Build the solution first.", path);
     }
 }

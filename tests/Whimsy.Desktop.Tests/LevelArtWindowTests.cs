@@ -11,7 +11,7 @@ public sealed partial class LevelArtWindowTests
     public void After_each_level_the_level_list_holds_the_same_textures_as_after_the_first()
     {
         // Three levels with art of their own; the first also draws the panels every level shares.
-        using var game = GameProcess.Run("tour", "1,2,3");
+        using var game = GameProcess.Studio("tour", "1,2,3");
         Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
         var lines = game.Lines.ToList();
         var left = new[] { 1, 2, 3 }.Select(n => Figures(lines, $"{LevelTour.LeftLine} {n};")).ToList();

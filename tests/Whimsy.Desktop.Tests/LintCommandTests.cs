@@ -11,7 +11,7 @@ public sealed class LintCommandTests : IDisposable
     [Fact]
     public void Lint_passes_the_shipped_content_and_names_file_and_line_in_a_broken_copy()
     {
-        using (var clean = GameProcess.Run("lint", RepoPaths.Content))
+        using (var clean = GameProcess.Studio("lint", RepoPaths.Content))
         {
             Assert.Equal(0, clean.WaitForExit(TimeSpan.FromSeconds(60)));
             Assert.Contains(clean.Lines, l => l.EndsWith("no problems.", StringComparison.Ordinal));
@@ -28,7 +28,7 @@ public sealed class LintCommandTests : IDisposable
         var broken = Array.FindIndex(lines, l => l.Contains("FontSize: 128", StringComparison.Ordinal)) + 1;
         File.WriteAllText(start, File.ReadAllText(start).Replace("FontSize: 128", "FontSize: huge", StringComparison.Ordinal));
 
-        using var lint = GameProcess.Run("lint", _copy);
+        using var lint = GameProcess.Studio("lint", _copy);
         Assert.Equal(1, lint.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Contains(lint.Lines, l => l == $"scenes/start.yaml:{broken}: expected a number, found \"huge\"");
     }

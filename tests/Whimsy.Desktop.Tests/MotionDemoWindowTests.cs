@@ -11,7 +11,7 @@ public sealed class MotionDemoWindowTests : IDisposable
     private ScreenImage Capture(int frame)
     {
         var shot = Path.Combine(_dir, $"motion-{frame}.png");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--demo", "motion", "--screenshot", shot, "--exit-after-frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var game = GameProcess.Studio("demo", "motion", "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot, "--exit-after-frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, game.WaitForExit(Patience));
         return ScreenImage.Load(shot);
     }

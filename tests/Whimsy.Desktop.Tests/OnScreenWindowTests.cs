@@ -5,7 +5,7 @@ using Whimsy.Testing;
 namespace Whimsy.Desktop.Tests;
 
 /// <summary>
-/// <c>whimsy shots proof</c> in the real window: every level's first frame, its hints, its dialogue lines,
+/// <c>whimsy-studio shots proof</c> in the real window: every level's first frame, its hints, its dialogue lines,
 /// its endings' panels and their gallery cards, in three languages at four window shapes, checked by what
 /// the window drew and against the approved pictures.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class OnScreenWindowTests : IDisposable
         var runs = shapes.Select(s =>
         {
             string[] args = ["shots", "proof", "--lang", lang, "--shapes", s.Name, "--levels", levels, "--out", folder];
-            return GameProcess.Run(approved is null ? args : [.. args, "--approved", approved]);
+            return GameProcess.Studio(approved is null ? args : [.. args, "--approved", approved]);
         }).ToList();
         try
         {
@@ -46,7 +46,7 @@ public sealed class OnScreenWindowTests : IDisposable
         var folder = Path.Combine(RepoPaths.Root, "artifacts", "proof");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var report = Prove(folder, "all", "all", Approved, [.. ScreenMatrix.AllShapes]);
-        Assert.True(report.Length == 0, $"{report.Length} problem(s); approve changed pictures someone has looked at with: dotnet run --project src/Whimsy.Desktop -- approve artifacts/proof {Path.GetRelativePath(RepoPaths.Root, Approved)}\n" + string.Join("\n", report));
+        Assert.True(report.Length == 0, $"{report.Length} problem(s); approve changed pictures someone has looked at with: dotnet run --project src/Whimsy.Studio -- approve artifacts/proof {Path.GetRelativePath(RepoPaths.Root, Approved)}\n" + string.Join("\n", report));
 
         foreach (var shape in Approvals.ApprovedShapes)
             foreach (var lang in new[] { "zh", "en", "ja" })

@@ -13,7 +13,7 @@ public sealed class PackCommandTests : IDisposable
     {
         var source = Directory.CreateDirectory(Path.Combine(_dir, "numbers")).FullName;
         File.WriteAllText(Path.Combine(source, "NumericalSettings.yaml"), "--- !NumericalSettings {}\n");
-        using var pack = GameProcess.Run("pack", source, "NumericalSettings", "2", "http://127.0.0.1:8000/");
+        using var pack = GameProcess.Studio("pack", source, "NumericalSettings", "2", "http://127.0.0.1:8000/");
         Assert.Equal(0, pack.WaitForExit(TimeSpan.FromSeconds(60)));
 
         var zip = Path.Combine(Directory.GetCurrentDirectory(), "NumericalSettings-2.zip");
@@ -44,7 +44,7 @@ public sealed class PackCommandTests : IDisposable
         File.Delete(zip);
         try
         {
-            using var pack = GameProcess.Run("pack", source, name, "3");
+            using var pack = GameProcess.Studio("pack", source, name, "3");
             Assert.Equal(code, pack.WaitForExit(TimeSpan.FromSeconds(60)));
             Assert.Contains(pack.Lines, l => l.Contains(message, StringComparison.Ordinal));
             Assert.False(File.Exists(zip));

@@ -34,7 +34,8 @@ public sealed class PartRedrawWindowTests : IDisposable
             ["WHIMSY_Host__ShowPopups"] = "false",
         };
         if (screen.Length > 0) environment["WHIMSY_BENCH_SCREEN"] = screen;
-        using var game = GameProcess.StartWith(data, environment, args);
+        // The bench's probe, which checks the part redraws, is the studio's.
+        using var game = GameProcess.Studio(environment, ["bench", "--data-dir", data, .. args]);
         // Every tenth frame that matched is logged: forty frames redrawn in part, none different.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
         while (game.Count(RaylibHost.PartRedrawDiffersLine) == 0 && game.Count($"{RaylibHost.PartRedrawsMatchedLine} 40") == 0)

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Whimsy.Desktop.Tests;
 
-/// <summary><c>whimsy shots</c>: one level in one language makes a sheet of its first frame and each walkthrough's last frame.</summary>
+/// <summary><c>whimsy-studio shots</c>: one level in one language makes a sheet of its first frame and each walkthrough's last frame.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ShotsWindowTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class ShotsWindowTests : IDisposable
     public void Level_2_in_one_language_makes_a_row_of_its_start_and_both_endings()
     {
         var png = Path.Combine(_dir, "sheet.png");
-        using var game = GameProcess.Run("shots", "2", "--lang", "en", "--out", png);
+        using var game = GameProcess.Studio("shots", "2", "--lang", "en", "--out", png);
         Assert.Equal(0, game.WaitForExit(GameWindow.Patience));
         using var sheet = SKBitmap.Decode(png);
         Assert.NotNull(sheet);
@@ -31,7 +31,7 @@ public sealed class ShotsWindowTests : IDisposable
         // kept with the other window pictures, for a person to look through
         var folder = Path.Combine(GameWindow.Artifacts, "matrix");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        using (var game = GameProcess.Run("shots", "screens", "--lang", "all", "--shapes", "all", "--out", folder))
+        using (var game = GameProcess.Studio("screens", "--lang", "all", "--shapes", "all", "--out", folder))
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(5)));
         var report = File.ReadAllLines(Path.Combine(folder, "report.txt"));
         Assert.True(report.Length == 0, string.Join("\n", report));

@@ -51,7 +51,7 @@ public sealed class StartUpWindowTests : IDisposable
                 File.CreateSymbolicLink(Path.Combine(dataDir, "logs", $"whimsy-{DateTime.Now:yyyyMMdd}.log"), "/dev/full");
                 break;
         }
-        using var game = GameProcess.Start(dataDir, "--exit-after-frames", "1200");
+        using var game = GameProcess.StartWith(dataDir, new Dictionary<string, string> { ["WHIMSY_ExitAfterFrames"] = "1200" });
         game.WaitForLine(RaylibHost.FirstFrameShownLine, GameWindow.Patience);
         if (trouble == "a file put where the screenshot folder was while playing")
         {

@@ -21,7 +21,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
         // Kept for people to look at: artifacts/widget-gallery.png in the repository.
         var artifacts = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "artifacts")).FullName;
         var shot = Path.Combine(artifacts, "widget-gallery.png");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--demo", "widgets", "--screenshot", shot, "--exit-after-frames", "30");
+        using var game = GameProcess.Studio("demo", "widgets", "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot, "--exit-after-frames", "30");
         Assert.Equal(0, game.WaitForExit(Patience));
         var image = ScreenImage.Load(shot);
 
@@ -43,7 +43,7 @@ public sealed class WidgetGalleryWindowTests : IDisposable
     [Fact]
     public void A_real_click_on_the_gallery_button_fires_its_listener()
     {
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--demo", "widgets");
+        using var game = GameProcess.Studio("demo", "widgets", "--data-dir", Path.Combine(_dir, "data"));
         // Input is read once frames flow; a click during the first, slow frames could be lost.
         game.WaitForLine("frames shown", Patience);
         var window = GameWindow.Attach(game);

@@ -46,7 +46,9 @@ public sealed class WindowTests : IDisposable
         {
             ["WHIMSY_Window__Width"] = width.ToString(CultureInfo.InvariantCulture),
             ["WHIMSY_Window__Height"] = height.ToString(CultureInfo.InvariantCulture),
-        }, "--screenshot", shot, "--exit-after-frames", "150");
+            ["WHIMSY_Screenshot"] = shot,
+            ["WHIMSY_ExitAfterFrames"] = "150",
+        });
         Assert.Equal(0, game.WaitForExit(Patience));
 
         var image = ScreenImage.Load(shot);
@@ -75,7 +77,7 @@ public sealed class WindowTests : IDisposable
         ScreenImage Frame(int n)
         {
             var shot = Path.Combine(_dir, $"frame-{n}.png");
-            using var game = GameProcess.Start(data, "--screenshot", shot, "--exit-after-frames", n.ToString(CultureInfo.InvariantCulture));
+            using var game = GameProcess.StartWith(data, new Dictionary<string, string> { ["WHIMSY_Screenshot"] = shot, ["WHIMSY_ExitAfterFrames"] = n.ToString(CultureInfo.InvariantCulture) });
             Assert.Equal(0, game.WaitForExit(Patience));
             return ScreenImage.Load(shot);
         }
@@ -101,8 +103,8 @@ public sealed class WindowTests : IDisposable
     public void Without_a_display_that_answers_the_game_says_so_and_exits_with_a_failure(BrokenXDisplay.Kind? behind, string reason)
     {
         using var display = behind is { } kind ? BrokenXDisplay.Hold(kind) : null;
-        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display?.Display ?? "", ["WAYLAND_DISPLAY"] = "" },
-            "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
+        using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = display?.Display ?? "", ["WAYLAND_DISPLAY"] = "", ["WHIMSY_ExitAfterFrames"] = "5" },
+            "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(1, game.WaitForExit(Patience));
         Assert.Contains(game.Lines, l => l.Contains("is there a display? try xvfb-run", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
@@ -123,8 +125,8 @@ public sealed class WindowTests : IDisposable
             // The server writes its display number once it takes connections.
             var number = server.StandardOutput.ReadLine();
             Assert.True(int.TryParse(number, CultureInfo.InvariantCulture, out _), $"Xvfb gave no display number: {number}");
-            using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = "", ["XAUTHORITY"] = "" },
-                "--data-dir", Path.Combine(_dir, "data"), "--exit-after-frames", "5");
+            using var game = GameProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = "", ["XAUTHORITY"] = "", ["WHIMSY_ExitAfterFrames"] = "5" },
+                "--data-dir", Path.Combine(_dir, "data"));
             Assert.Equal(0, game.WaitForExit(Patience));
             Assert.Contains(game.Lines, l => l.Contains("Window ready", StringComparison.Ordinal));
         }
@@ -142,8 +144,9 @@ public sealed class WindowTests : IDisposable
     {
         var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
         File.WriteAllText(Path.Combine(data, "window.txt"), "30 10 600 1000");
-        var environment = sizeGiven ? new Dictionary<string, string> { ["WHIMSY_Window__Width"] = "500" } : new Dictionary<string, string>();
-        using var game = GameProcess.StartWith(data, environment, "--exit-after-frames", "30");
+        var environment = new Dictionary<string, string> { ["WHIMSY_ExitAfterFrames"] = "30" };
+        if (sizeGiven) environment["WHIMSY_Window__Width"] = "500";
+        using var game = GameProcess.StartWith(data, environment);
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.EndsWith(" " + sizeAfter, File.ReadAllText(Path.Combine(data, "window.txt")), StringComparison.Ordinal);
     }

@@ -38,7 +38,7 @@ public sealed class TemplateLoader
         var errors = new List<ContentException>();
         var roots = Read(Normalise(path), errors).Templates;
         if (errors.Count > 0)
-            throw new ContentException(errors[0].File, errors[0].Line, errors[0].Problem + (errors.Count > 1 ? $" (and {errors.Count - 1} more mistakes; run whimsy lint)" : ""));
+            throw new ContentException(errors[0].File, errors[0].Line, errors[0].Problem + (errors.Count > 1 ? $" (and {errors.Count - 1} more mistakes; run whimsy-studio lint)" : ""));
         return roots;
     }
 

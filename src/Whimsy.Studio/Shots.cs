@@ -13,7 +13,7 @@ using Whimsy.Game.Screens;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png]</c>: plays the levels in the real
+/// <c>whimsy-studio shots LEVEL|all --lang zh|en|ja|all [--out FILE.png]</c>: plays the levels in the real
 /// window, faster than real time, and puts the first frame of each level (after its loading panel)
 /// and the last frame of each of its walkthroughs, in each language, on one contact sheet: one row
 /// per level, one column per language and ending.
@@ -49,10 +49,10 @@ public sealed class Shots
 
     /// <summary>The usage lines.</summary>
     public const string Usage = """
-        whimsy shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings
-        whimsy shots screens --lang zh|en|ja|all [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in every language and window shape, checked
-        whimsy shots proof --lang zh|en|ja|all [--shapes ...] [--levels all|3,8,26] [--approved DIR] [--out DIR]   every level, hint, dialogue line and ending, checked on screen and against the approved pictures
-        whimsy approve DIR APPROVED   takes the pictures a proof run kept in DIR as the approved ones
+        whimsy-studio shots LEVEL|all --lang zh|en|ja|all [--out FILE.png] [--content-dir DIR]   a contact sheet of levels and walkthrough endings
+        whimsy-studio shots screens --lang zh|en|ja|all [--shapes all|9:16,9:19.5,16:9,360x1000] [--out DIR]   every screen in every language and window shape, checked
+        whimsy-studio shots proof --lang zh|en|ja|all [--shapes ...] [--levels all|3,8,26] [--approved DIR] [--out DIR]   every level, hint, dialogue line and ending, checked on screen and against the approved pictures
+        whimsy-studio approve DIR APPROVED   takes the pictures a proof run kept in DIR as the approved ones
         """;
 
     /// <summary>The first argument that asks for every screen instead of levels.</summary>
@@ -68,7 +68,7 @@ public sealed class Shots
     public static (Plan Plan, string[] Others) Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy shots needs a level number, all, screens or proof.");
+        if (args.Length == 0 || args[0].StartsWith('-')) throw new ArgumentException("whimsy-studio shots needs a level number, all, screens or proof.");
         var (levels, lang, output, shapes, rest) = (args[0], "all", args[0] is Screens or Proof ? args[0] : "shots.png", "all", new List<string>());
         var (only, approved) = ("all", (string?)null);
         for (var i = 1; i < args.Length; i++)

@@ -4,7 +4,7 @@ using Whimsy.Engine.Logging;
 
 namespace Whimsy.Desktop;
 
-/// <summary><c>whimsy lint [content-dir]</c>: checks every content file (data, scenes, texts, levels and the SVG pictures' edges) and prints "file:line: message" for each mistake.</summary>
+/// <summary><c>whimsy-studio lint [content-dir]</c>: checks every content file (data, scenes, texts, levels and the SVG pictures' edges) and prints "file:line: message" for each mistake.</summary>
 public static class LintCommand
 {
     /// <summary>Runs the linter; 0 when the content is clean, 1 when it has mistakes, 2 for a bad folder.</summary>
@@ -14,7 +14,7 @@ public static class LintCommand
         ArgumentNullException.ThrowIfNull(output);
         if (args.Length > 1)
         {
-            output.WriteLine("usage: whimsy lint [content-dir]");
+            output.WriteLine("usage: whimsy-studio lint [content-dir]");
             return 2;
         }
         var root = Path.GetFullPath(args.Length == 1 ? args[0] : defaultContentDir);

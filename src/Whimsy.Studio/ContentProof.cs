@@ -11,7 +11,7 @@ using RL = Raylib_cs.Raylib;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy shots proof</c>: shows every level's first frame, its hints all bought, each line of its
+/// <c>whimsy-studio shots proof</c>: shows every level's first frame, its hints all bought, each line of its
 /// dialogues and the win or lose panel of each of its endings, then each ending's card in the gallery,
 /// in each language and window shape, reaching them by setting the game's state rather than playing.
 /// Each frame is checked by what the window drew (<see cref="OnScreenCheck"/>: glyphs inside their

@@ -18,7 +18,7 @@ using RL = Raylib_cs.Raylib;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy shots screens</c>: tours every screen of the game the way a player reaches it - home, the
+/// <c>whimsy-studio shots screens</c>: tours every screen of the game the way a player reaches it - home, the
 /// opening, level selection, the lock panels, a level behind its loading panel, hints, the simulated
 /// video, settings, the bag with the pick-up card, win and lose panels, the gallery's items and endings,
 /// the return panel and the identity-check panels - in each language and at each window shape, in one

@@ -7,7 +7,7 @@ using Whimsy.Game.Screens;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy tour [LEVEL,LEVEL…|all]</c> (not in the usage text: a measuring tool): opens every
+/// <c>whimsy-studio tour [LEVEL,LEVEL…|all]</c> (not in the usage text: a measuring tool): opens every
 /// level in turn in one window, faster than real time, goes back to the level list after each and
 /// logs the textures the window holds and the process's resident memory there, then quits.
 /// </summary>

@@ -9,7 +9,7 @@ namespace Whimsy.Desktop;
 /// the approved one when its thumbnail differs from the approved thumbnail in only a few pixels, and
 /// there by little: smoothing a glyph's or an edge's anti-aliasing moves an averaged pixel by a few
 /// levels, a moved object or a line of text broken elsewhere changes a row of them by far more.
-/// <c>whimsy approve DIR APPROVED</c> takes a run's thumbnails as the approved ones, once a person has looked.
+/// <c>whimsy-studio approve DIR APPROVED</c> takes a run's thumbnails as the approved ones, once a person has looked.
 /// </summary>
 public static class Approvals
 {
@@ -165,7 +165,7 @@ public static class Approvals
     }
 
     /// <summary>
-    /// <c>whimsy approve DIR APPROVED</c>: the thumbnails a proof run wrote in DIR (DIR/SHAPE/LANG/NAME.png)
+    /// <c>whimsy-studio approve DIR APPROVED</c>: the thumbnails a proof run wrote in DIR (DIR/SHAPE/LANG/NAME.png)
     /// become the approved pictures in APPROVED; approved pictures of the run's shapes and languages that
     /// the run no longer shows go. Returns the exit code.
     /// </summary>
@@ -175,7 +175,7 @@ public static class Approvals
         ArgumentNullException.ThrowIfNull(output);
         if (args.Length != 2 || !Directory.Exists(args[0]))
         {
-            output.WriteLine("usage: whimsy approve DIR APPROVED   (DIR: the --out folder of a whimsy shots proof run)");
+            output.WriteLine("usage: whimsy-studio approve DIR APPROVED   (DIR: the --out folder of a whimsy-studio shots proof run)");
             return 2;
         }
         var (from, to) = (Path.GetFullPath(args[0]), Path.GetFullPath(args[1]));

@@ -6,7 +6,7 @@ using Whimsy.Engine.Content;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy new-level N [content-dir] [--replace]</c>: writes a working skeleton of level N into levels/NN/ —
+/// <c>whimsy-studio new-level N [content-dir] [--replace]</c>: writes a working skeleton of level N into levels/NN/ —
 /// the level template with its question, the bag and the pick-up card, one item, a win node and
 /// a lose node with their endings; its text tables in three languages marked TODO; a walkthrough
 /// per ending; placeholder pictures — and points levels/N.yaml at it. The level's placeholder rows
@@ -18,7 +18,7 @@ public static partial class NewLevelCommand
     public const int Levels = 30;
 
     /// <summary>The usage line.</summary>
-    public const string Usage = "usage: whimsy new-level N [content-dir] [--replace]   (N from 1 to 30; --replace rebuilds a made level from the skeleton)";
+    public const string Usage = "usage: whimsy-studio new-level N [content-dir] [--replace]   (N from 1 to 30; --replace rebuilds a made level from the skeleton)";
 
     /// <summary>
     /// The repository's own content folder above <paramref name="from"/> (the folder holding

@@ -8,7 +8,7 @@ using Whimsy.Game.Data;
 namespace Whimsy.Desktop;
 
 /// <summary>
-/// <c>whimsy pack FOLDER NAME VERSION [URL-BASE]</c>: zips a folder as a content package
+/// <c>whimsy-studio pack FOLDER NAME VERSION [URL-BASE]</c>: zips a folder as a content package
 /// "NAME-VERSION.zip" in the current folder and prints the entry to add to the version file,
 /// with the zip's SHA-256, which the game checks every download against. NAME must be a package
 /// the content knows (an <c>AssetBundleInfo</c> record), and the folder must hold every file that
@@ -23,7 +23,7 @@ public static class PackCommand
         ArgumentNullException.ThrowIfNull(output);
         if (args.Length is < 3 or > 4 || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
         {
-            output.WriteLine("usage: whimsy pack FOLDER NAME VERSION [URL-BASE]   (VERSION is a whole number)");
+            output.WriteLine("usage: whimsy-studio pack FOLDER NAME VERSION [URL-BASE]   (VERSION is a whole number)");
             return 2;
         }
         var folder = Path.GetFullPath(args[0]);
