@@ -4,8 +4,9 @@ namespace Whimsy.Desktop.Tests;
 
 /// <summary>
 /// Level 23 played to its win in the real window with real clicks: the cabin pans left to the top
-/// half of the torn code note and right to the bottom half in the parrot's beak (two pans stacked
-/// into three views), back to the chest, and the code read from both halves opens it; in the tall
+/// half of the torn code note and right to the parrot (two pans stacked into three views), whose
+/// half is rolled up in its beak until the biscuit on the barrel is held out and it drops the paper
+/// open on the floor; back at the chest the code read from both halves opens it; in the tall
 /// window players start with and in a wide one, where the camera leaves room at the sides.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -23,7 +24,7 @@ public sealed class Level23WindowTests : IDisposable
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void The_chest_opens_with_the_code_read_from_the_two_halves_of_the_note(int width, int height)
+    public void The_chest_opens_with_the_code_read_from_the_two_halves_of_the_note_the_parrot_drops_for_a_biscuit(int width, int height)
     {
         _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 23, size: (width, height));
         Assert.Equal((width, height), _w.Size);
@@ -41,7 +42,10 @@ public sealed class Level23WindowTests : IDisposable
         Pan(300);                                               // back to the middle …
         Pan(300);                                               // … and on to the right: the parrot
         _w.Shot(Named("level23-right"));
-        Assert.True(ScreenImage.Near(GameWindow.PixelAt(Named("level23-right"), 39, 30), "#FDF6EC"), "the right view shows the other half");
+        Assert.False(ScreenImage.Near(GameWindow.PixelAt(Named("level23-right"), -26, -241), "#FDF6EC"), "the other half is on the floor before the parrot lets go of it");
+
+        _w.Tap(-215, -235, 0);                                  // the biscuit on the barrel: the parrot drops the paper
+        _w.ShotShowingColour(Named("level23-dropped"), -26, -241, "#FDF6EC", "the paper the parrot dropped never lay open on the floor");
 
         Pan(-300);                                              // the chest again
         foreach (var (x, y) in new[] { (0f, -55f), (105f, -235f), (105f, -145f), (-105f, -145f) }) _w.Tap(x, y);
