@@ -37,6 +37,22 @@ public sealed class HiddenStepTests : IDisposable
                     $"the line {line.Name} {line.Rect} covers {thing.Name} {thing.Rect}");
     }
 
+    // Lines are see-through: one left under the next would show through it.
+    [Theory]
+    [InlineData(21, new[] { "View/Crumbs", "View/FloorBalloon" }, "Say/Crumbs", "Say/Pop")]
+    [InlineData(23, new[] { "View/Inner/Cabin/Chest", "Game/Control/Right2", "View/Inner/Cabin/Biscuits" }, "Quips/Chest", "Quips/Biscuit")]
+    public void A_new_line_takes_the_place_of_the_one_before(int number, string[] taps, string before, string after)
+    {
+        var level = _game.OpenLevel(number);
+        foreach (var tap in taps)
+        {
+            _h.Click(level.Find(tap)!);
+            _h.AdvanceSeconds(0.5);
+        }
+        Assert.True(level.Find(after)!.ActiveSelf, $"{after} is not shown");
+        Assert.False(level.Find(before)!.ActiveSelf, $"{before} is still shown under {after}");
+    }
+
     [Fact]
     public void The_mouse_hole_of_level_21_is_out_of_reach_until_the_balloon_in_front_of_it_pops()
     {
