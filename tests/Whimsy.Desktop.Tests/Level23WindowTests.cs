@@ -54,4 +54,30 @@ public sealed class Level23WindowTests : IDisposable
         _w.Game.WaitForLine("Level 23 won", GameWindow.Patience);
         _w.ShotShowing(Named("level23-won"), "过关啦！");
     }
+
+    // Quick taps with no pause between the codes: each wrong one is answered at once, so the third
+    // in a row inks the player; and two quick grabs at the paper send the parrot off with it.
+    [Theory]
+    [InlineData(540, 960, "23-2")]
+    [InlineData(960, 540, "23-2")]
+    [InlineData(540, 960, "23-3")]
+    [InlineData(960, 540, "23-3")]
+    public void Three_quick_wrong_codes_or_two_quick_grabs_at_the_paper_lose(int width, int height, string ending)
+    {
+        _w = GameWindow.OpenLevel(Path.Combine(_dir, "data"), 23, size: (width, height));
+        if (ending == "23-2")
+        {
+            (float, float)[] wrong = [(-105f, -145f), (0f, -235f), (0f, -145f), (-105f, -145f), (105f, -325f)];   // 4, 8, 5, 4, OK
+            for (var code = 0; code < 3; code++)
+                foreach (var (x, y) in wrong) _w.Tap(x, y, 0);
+        }
+        else
+        {
+            _w.TapUntilLine(300, 60, MoveController.PanFinishedLine);     // right: the parrot
+            _w.Tap(60, 60, 0);
+            _w.Tap(60, 60, 0);
+        }
+        _w.Game.WaitForLine($"Level 23 lost in the ending {ending}", GameWindow.Patience);
+        _w.ShotShowing(width == 540 ? $"level23-lost-{ending}" : $"level23-lost-{ending}-{width}x{height}", ending == "23-2" ? "看箱章鱼" : "鹦鹉飞走了");
+    }
 }
