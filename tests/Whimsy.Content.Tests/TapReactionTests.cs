@@ -31,6 +31,10 @@ public sealed class TapReactionTests : IDisposable
         { 23, ["View/Inner/Cabin/Keypad/OK", "View/Inner/Cabin/Keypad/OK"], "Quips/Strike2", "View/Inner/Cabin/Octopus" },   // wrong codes are tried again
         { 23, ["Game/Control/Right2", "View/Inner/Cabin/Parrot"], "Quips/Parrot", "View/Inner/Cabin/Feather" },
         { 23, ["Game/Control/Left", "View/Inner/Cabin/Compass"], "Quips/Compass", "View/Inner/Cabin/ChestOpen" },
+        { 23, ["Game/Control/Right2", "View/Inner/Cabin/Biscuits", "View/Inner/Cabin/Parrot", "View/Inner/Cabin/Parrot"], "Quips/Munch", "View/Inner/Cabin/Feather" },   // fed, it lets the paper be
+        { 23, ["Game/Control/Right2", "View/Inner/Cabin/Parrot", "View/Inner/Cabin/Biscuits", "View/Inner/Cabin/Parrot"], "Quips/Munch", "View/Inner/Cabin/Feather" },   // the biscuit calms it after a grab
+        { 23, ["Game/Control/Right2", "View/Inner/Cabin/Biscuits", "View/Inner/Cabin/Biscuits"], "Quips/Barrel", "View/Inner/Cabin/ChestOpen" },
+        { 21, ["View/FloorBalloon"], "Say/Pop", "View/Mouse" },     // the popped balloon only shows the hole
         { 28, ["View/Dog"], "Quips/Dog", "View/Dog/ChewedBook" },     // the dog only offers to fetch
         { 28, ["View/Skater/Character"], "Quips/Child", "View/TakeBook" },   // the child shivers, never glides
         { 28, ["View/SignTap"], "Quips/Sign", "View/Fallen" },

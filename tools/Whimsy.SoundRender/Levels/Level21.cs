@@ -1,6 +1,6 @@
 namespace Whimsy.SoundRender;
 
-/// <summary>Level 21, the eaten birthday cake: the suspects' voices, the party's things and the mouse found out.</summary>
+/// <summary>Level 21, the eaten birthday cake: the suspects' voices, the party's things, the popped balloon and the mouse found out.</summary>
 internal sealed class Level21 : ICueSet
 {
     public IEnumerable<Score> Cues()
@@ -15,6 +15,9 @@ internal sealed class Level21 : ICueSet
         yield return new Score("levels/21/accused_boy.ogg", 320).Instrument(0, 71).Play(0, 90, "G5@0:0.3 E5@0.4:0.3 G5@0.8:0.3 E5@1.2:0.5");
         // A balloon squeaking: a whistle slid up.
         yield return new Score("levels/21/balloon_squeak.ogg", 300).Instrument(0, 78).Play(0, 80, "C6@0:0.25 E6@0.25:0.25 G6@0.5:0.5");
+        // The fallen balloon popped: a sharp clap and snare, and a whistle falling away.
+        yield return new Score("levels/21/balloon_pop.ogg", 240).Instrument(0, 78)
+            .Play(Score.Drums, 127, "39@0:0.2 38@0:0.2").Play(0, 70, "G6@0.25:0.2 D6@0.45:0.2 G5@0.65:0.4");
         // Caught! the mouse's squeak over a pizzicato "ta-da".
         yield return new Score("levels/21/mouse_caught.ogg", 220).Instrument(0, 72).Instrument(1, 45)
             .Play(0, 90, "E7@0:0.2 C7@0.25:0.3").Play(1, 100, "C5@0.75:0.4 G4@1.25:0.4 C5@1.75:1.5");

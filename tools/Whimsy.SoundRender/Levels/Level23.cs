@@ -1,6 +1,6 @@
 namespace Whimsy.SoundRender;
 
-/// <summary>The captain's cabin: knocks on its things, the keypad's buzz, the parrot and the three endings.</summary>
+/// <summary>The captain's cabin: knocks on its things, the keypad's buzz, the parrot and its biscuit, and the three endings.</summary>
 internal sealed class Level23 : ICueSet
 {
     public IEnumerable<Score> Cues()
@@ -20,6 +20,9 @@ internal sealed class Level23 : ICueSet
             .Play(Score.Drums, 100, "57@0.8:1");
         // The parrot squawks: a shrill piccolo jump.
         yield return new Score("levels/23/23_squawk.ogg", 240).Instrument(0, 72).Play(0, 110, "E6@0:0.3 A6@0.3:0.3 E6@0.6:0.5");
+        // A biscuit crunched: quick shaker and cabasa bites under a happy piccolo chirp.
+        yield return new Score("levels/23/23_crunch.ogg", 240).Instrument(0, 72)
+            .Play(Score.Drums, 100, "69@0:0.25 82@0.25:0.25 69@0.5:0.25 82@0.75:0.25").Play(0, 85, "C7@1:0.25 G6@1.25:0.25 C7@1.5:0.5");
         // Wings flapping away: quick toms falling in pitch, then a flute trailing off.
         yield return new Score("levels/23/23_flap.ogg", 240).Instrument(0, 73).Play(Score.Drums, 90, "50@0:0.25 48@0.25:0.25 47@0.5:0.25 45@0.75:0.25")
             .Play(0, 80, "C6@1:0.5 G5@1.5:1");
