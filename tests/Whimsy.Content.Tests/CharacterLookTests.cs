@@ -34,7 +34,7 @@ public sealed class CharacterLookTests : IDisposable
         foreach (var look in looks)
         {
             var character = look.SceneObject.Parent!;
-            foreach (var part in character.Children.Where(c => c.Name is "EyeCover" or "Pupils" or "EyeLids"))
+            foreach (var part in character.Children.Where(c => c.Name is "Pupils" or "EyeLids"))
                 Assert.False(part.GetDescendants(includeInactive: true).Prepend(part).Any(TakesTaps), $"level {number}: {part.Path} takes taps");
         }
 
@@ -42,12 +42,12 @@ public sealed class CharacterLookTests : IDisposable
         foreach (var side in new[] { -1f, 1f })
         {
             // The pointer passes to one side of all of them: a move, so nothing in the level is pressed.
-            // Measured against the eyes' cover, which stays put on the character however it moves.
+            // Measured on the character, which may itself be moving: how far the pupils are from where they rest, on screen.
             H.Engine.Pointer.Move(new Vector2(side * 5000f, 0f));
             H.AdvanceSeconds(0.4);
             foreach (var look in shown)
             {
-                var moved = look.SceneObject.Position.X - look.SceneObject.Parent!.Find("EyeCover")!.Position.X;
+                var moved = look.Offset.X * look.SceneObject.Parent!.LossyScale.X;
                 Assert.True(moved * side > 0.5f, $"level {number}: {look.SceneObject.Path} moved {moved} toward {side}");
             }
         }
