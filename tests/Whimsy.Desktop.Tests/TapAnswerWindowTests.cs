@@ -35,8 +35,8 @@ public sealed class TapAnswerWindowTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    // Levels 14, 15 and 30 are left out: every prop of their first view changes them (a tide, a bucket, a key).
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 16, 28, 29 };
+    // Levels 14 and 15 are left out: every prop of their first view changes them (a tide, a crab's warning, a bucket).
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 16, 28, 29, 30 };
 
     [Theory]
     [MemberData(nameof(Levels))]
