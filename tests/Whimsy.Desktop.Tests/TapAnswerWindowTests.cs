@@ -49,8 +49,8 @@ public sealed class TapAnswerWindowTests : IDisposable
         Assert.True(silent.Count == 0, $"level {level}: a quick tap on {string.Join(", ", silent)} shows nothing (pictures in artifacts/screens/taps-{level}-*)");
     }
 
-    // Taps the prop's centre once and looks for an answer: a text that was not on screen, or pixels
-    // near the prop that change although they stood still just before the tap.
+    // Taps the prop's centre once and looks for an answer: the lines on screen change, or pixels near
+    // the prop change although they stood still just before the tap.
     private bool Answers(int level, Prop prop)
     {
         var w = _w!;
