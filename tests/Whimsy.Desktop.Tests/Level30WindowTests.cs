@@ -6,7 +6,7 @@ namespace Whimsy.Desktop.Tests;
 /// <summary>
 /// The ending level played in the real window with real clicks and drags, in English: the key from
 /// under the painted lily pad, the shelf's bulb, the door, the socket; then the finale: everyone
-/// comes out, the finale panel, the credits roll and offer the way home.
+/// comes out under the finale's banner, the finale panel, the credits roll and offer the way home.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class Level30WindowTests : IDisposable
@@ -43,8 +43,8 @@ public sealed class Level30WindowTests : IDisposable
         var bulb = GameWindow.PixelAt("level30-door", -120, -470);
         _w.ShotUntil("level30-door-open", _ => GameWindow.PixelAt("level30-door-open", -240, -470).Equals(bulb));
         _w.DragUntilLine(new Vector2(-240, -470), new Vector2(0, 170), "Level 30 won");
-        Thread.Sleep(3500);
-        _w.Shot("level30-guests");                             // everyone coming out, one by one
+        // Everyone coming out, one by one, under a banner that reads as the finale, no longer asking for the door.
+        _w.ShotShowingWithout("level30-guests", ["The last level: open the Door of Endings!"], "The Grand Finale: everyone is here!");
         _w.ShotShowing("level30-finale", "The Grand Finale", "All Together", "Roll the credits");
 
         _w.TapUntil(0, -360, "level30-credits", t => t.Any(s => s.Contains("Thank you for playing to the very end!", StringComparison.Ordinal)));   // on: the credits

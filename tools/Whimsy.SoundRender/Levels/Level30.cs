@@ -1,6 +1,6 @@
 namespace Whimsy.SoundRender.Levels;
 
-/// <summary>Level 30's own cue: the sting as the light comes on behind the Door of Endings.</summary>
+/// <summary>Level 30's own cues: the shelf's keepsakes answering a tap, and the sting as the light comes on behind the Door of Endings.</summary>
 internal sealed class Level30 : ICueSet
 {
     public IEnumerable<Score> Cues()
@@ -15,6 +15,9 @@ internal sealed class Level30 : ICueSet
         s.Play(1, 105, "C4+E4+G4+C5@1:3");
         s.Play(3, 80, "C3+G3+E4@1:3.5");
         s.Play(2, 95, "G6@1:1 C7@1.25:1 E7@1.5:2");
-        return [s];
+        // The rubber duck's squeak, a bent piccolo as in the first pond; the empty safe's rattle, a woodblock knocked twice.
+        var squeak = new Score("levels/30/30_squeak.ogg", 160).Instrument(0, 72).Play(0, 100, "B6@0:0.25 F#6@0.3:0.5");
+        var rattle = new Score("levels/30/30_rattle.ogg", 200).Instrument(0, 115).Play(0, 110, "C5@0:0.25 G4@0.3:0.4");
+        return [squeak, rattle, s];
     }
 }
