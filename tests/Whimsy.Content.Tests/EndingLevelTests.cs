@@ -70,6 +70,8 @@ public sealed class EndingLevelTests : IDisposable
 
         Watch(2);
         Assert.InRange(shown.Count, 1, guests.Count - 1); // they come one by one, not all at once
+        // nobody can pan away from the parade
+        Assert.False(level.Find("Game/Control/Left")!.ActiveSelf || level.Find("Game/Control/Right")!.ActiveSelf, "an arrow is still shown during the parade");
         Assert.Contains("levels/30/finale_sting.ogg", Started);
         Watch(8);
         Assert.Equal(guests.Select(g => g.Name), shown);
