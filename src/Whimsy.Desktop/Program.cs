@@ -138,13 +138,15 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         IdleFrameRate = BenchProbe.FullRate ? 0 : RaylibHostOptions.DefaultIdleFrameRate,
     });
 
-    // The window opens on this thread while the engine is made and the services compose on another;
-    // the vector-art rasteriser, slow the first time it runs, warms up on a third meanwhile.
+    // The window opens on this thread while the save file and the preferences open on workers, and the
+    // engine is made and the services compose on another; the vector-art rasteriser, slow the first time
+    // it runs, warms up on a third meanwhile.
+    var storage = GameStart.OpenStorage(dataDir, log);
     using var http = new HttpClient();
     var composing = GameStart.OffMainThread(() => new GameEngine(log, shotsPlan is null ? TimeProvider.System : Shots.Clock, contentRoot), engine =>
     {
         var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
-        var composed = Compose(engine, contentRoot, http, settings, dataDir, shotsPlan, tourPlan);
+        var composed = Compose(engine, contentRoot, http, settings, dataDir, storage, shotsPlan, tourPlan);
         warming.GetAwaiter().GetResult();
         return composed;
     });
@@ -170,6 +172,7 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         AfterFrame = started.Shots is null ? null : started.Shots.AfterFrame,
         GlyphLog = started.Shots?.Drawn,
         ShouldDraw = started.Shots is null ? null : started.Shots.ShouldDraw,
+        FrameShown = GameStart.LogHomePageDrawn(engine),
         DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
         // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
         ArtGroup = () => Whimsy.Game.Core.SceneServices.Of(engine).Optional<GameSceneManager>() is { SceneRoot.Children.Count: > 0, PreScene: { } level } ? level : null,
@@ -177,47 +180,24 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
     });
 }
 
-// Opens the save file and composes the services, the scenes and the designer's tools, then asks
-// for the first scene. The save file's key is derived while the content loads. A non-zero code is
-// the process's exit code when that fails.
+// Composes the services over the save file and preferences being opened, the scenes and the designer's
+// tools, then asks for the first scene. A non-zero code is the process's exit code when that fails.
 static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, DesignerTools? Tools, LevelTour? Tour) Compose(GameEngine engine, string contentRoot, HttpClient http,
-    DesktopSettings settings, string dataDir, Shots.Plan? shotsPlan, string? tourPlan)
+    DesktopSettings settings, string dataDir, GameStart.Storage storage, Shots.Plan? shotsPlan, string? tourPlan)
 {
     var log = engine.Log;
-    // The save file's key takes a while to derive and the database engine to load: both run beside
-    // the content's loading.
-    var deviceId = DeviceIdentity.Resolve(dataDir);
-    var sqlite = Task.Run(GameStart.WarmDatabase);
-    var opening = Task.Run(() =>
-    {
-        var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
-        sqlite.GetAwaiter().GetResult();
-        try
-        {
-            save.Open();
-            return (save, (SaveInUseException?)null);
-        }
-        catch (SaveInUseException e)
-        {
-            return (save, e);
-        }
-    });
-    // The preferences are opened (their key derived) once this run holds the data folder, so a second
-    // game on the folder touches none of its files, and beside the content's loading.
-    var preferences = opening.ContinueWith(t => t.Result.Item2 is null ? PreferenceStore.Open(dataDir, deviceId, log) : null,
-        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     try
     {
         var content = GameComposition.Content(engine, contentRoot);
-        var (save, inUse) = opening.GetAwaiter().GetResult();
+        var (save, inUse) = storage.Save.GetAwaiter().GetResult();
         if (inUse is not null)
         {
             log.LogError(inUse.Message);
             Console.Error.WriteLine(inUse.Message);
             return (4, save, null, null, null, null);
         }
-        var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages,
-            preferences.GetAwaiter().GetResult());
+        var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, storage.DeviceId, settings.Packages,
+            storage.Preferences.GetAwaiter().GetResult());
         ContentScenes.Register(engine, content);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
@@ -237,7 +217,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
     catch (ContentException e)
     {
         log.LogError($"The game's content is broken: {e.Message}");
-        return (3, opening.GetAwaiter().GetResult().save, null, null, null, null);
+        return (3, storage.Save.GetAwaiter().GetResult().Save, null, null, null, null);
     }
 }
 
