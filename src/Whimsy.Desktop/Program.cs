@@ -117,6 +117,19 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
     };
     R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 
+    // The window opens on this thread while the save file and the preferences open on workers, and the
+    // engine is made and the services compose on another, started first; the vector-art rasteriser, slow
+    // the first time it runs, warms up on a third meanwhile.
+    var storage = GameStart.OpenStorage(dataDir, log);
+    using var http = new HttpClient();
+    var composing = GameStart.OffMainThread(() => new GameEngine(log, shotsPlan is null ? TimeProvider.System : Shots.Clock, contentRoot), engine =>
+    {
+        var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
+        var composed = Compose(engine, contentRoot, http, settings, dataDir, storage, shotsPlan, tourPlan);
+        warming.GetAwaiter().GetResult();
+        return composed;
+    });
+
     var host = new RaylibHost(new RaylibHostOptions
     {
         Title = $"{StartScreenLayout.Title} Whimsy",
@@ -138,18 +151,6 @@ int Start(IReadOnlyDictionary<string, string?> flags, Shots.Plan? shotsPlan, str
         IdleFrameRate = BenchProbe.FullRate ? 0 : RaylibHostOptions.DefaultIdleFrameRate,
     });
 
-    // The window opens on this thread while the save file and the preferences open on workers, and the
-    // engine is made and the services compose on another; the vector-art rasteriser, slow the first time
-    // it runs, warms up on a third meanwhile.
-    var storage = GameStart.OpenStorage(dataDir, log);
-    using var http = new HttpClient();
-    var composing = GameStart.OffMainThread(() => new GameEngine(log, shotsPlan is null ? TimeProvider.System : Shots.Clock, contentRoot), engine =>
-    {
-        var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
-        var composed = Compose(engine, contentRoot, http, settings, dataDir, storage, shotsPlan, tourPlan);
-        warming.GetAwaiter().GetResult();
-        return composed;
-    });
     var opened = host.Open(log);
     var (engine, started) = composing.GetAwaiter().GetResult();
     SynchronizationContext.SetSynchronizationContext(engine.MainThread);
