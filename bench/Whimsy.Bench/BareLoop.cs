@@ -60,7 +60,6 @@ internal static class BareLoop
         var blurB = RL.LoadRenderTexture(Math.Max(1, width >> 2), Math.Max(1, height >> 2));
         var backdrop = new Color(40, 36, 48, 255);
         var clips = new Stack<Rectangle>();
-        var start = Environment.TickCount64;
         var mark = GC.GetAllocatedBytesForCurrentThread();
         long frames = 0;
         var direct = args.Contains("--direct");
@@ -133,7 +132,8 @@ internal static class BareLoop
             RL.EndDrawing();
             frames++;
 
-            if (frames == 1) Say($"First scene frame shown after {Environment.TickCount64 - start} ms");
+            // Counted from the process's start, as the game counts its own.
+            if (frames == 1) Say($"First scene frame shown after {SinceProcessStart():0} ms");
             if (frames == 3) Say("First 3 frames shown");
             if (every > 0 && frames % every == 0)
             {
@@ -151,6 +151,12 @@ internal static class BareLoop
         RL.UnloadRenderTexture(blurB);
         RL.CloseWindow();
         return 0;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private static void Say(string line)

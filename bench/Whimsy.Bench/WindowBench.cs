@@ -9,8 +9,8 @@ using BenchmarkDotNet.Running;
 /// frame; the order turns each round), under a display (xvfb-run). It prints every figure with its
 /// goal and whether it is met:
 /// main-thread CPU per frame on four screens against the bare loop; process CPU of the idle game
-/// against the same screen redrawn every frame; start to the first shown frame against a bare
-/// window's; managed bytes per idle frame; resident memory after opening every level in turn;
+/// against the same screen redrawn every frame; start to the home page drawn against a bare
+/// window's first frame; managed bytes per idle frame; resident memory after opening every level in turn;
 /// and, with --with-triggers and when the build has one, the trigger-area scaling benchmark.
 /// </summary>
 internal static class WindowBench
@@ -156,24 +156,19 @@ internal static class WindowBench
             }
         }
 
-        // 3. Start to the first frame shown: the game's home page against a bare window.
+        // 3. Start to the home page drawn (the first picture with it, not the first frame of its scene) against a
+        // bare window's first frame, each the time its line reaches this bench, from the spawn.
         Console.WriteLine($"Starting the game and a bare window {o.Starts} times each ...");
         var gameStarts = new List<double>();
         var bareStarts = new List<double>();
-        var marker = "First scene frame shown";
         for (var i = 0; i < o.Starts; i++)
         {
             using (var g = StartGame(screens[0], new() { ["WHIMSY_BENCH_STATS"] = "0" }))
-            {
-                var frame3 = g.WaitFor("First 3 frames shown", Patience);
-                var first = g.Said(marker) ? g.WaitFor(marker, Patience) : (TimeSpan?)null;
-                if (first is null) marker = "First 3 frames shown";
-                gameStarts.Add((first ?? frame3).TotalMilliseconds);
-            }
+                gameStarts.Add(g.WaitFor("Home page drawn after", Patience).TotalMilliseconds);
             using (var b = WindowProcess.Start(bare, ["bare"], new Dictionary<string, string>()))
-                bareStarts.Add(b.WaitFor(marker, Patience).TotalMilliseconds);
+                bareStarts.Add(b.WaitFor("First scene frame shown", Patience).TotalMilliseconds);
         }
-        Console.WriteLine(string.Create(Inv, $"  game: {string.Join(", ", gameStarts.Select(x => x.ToString("0", Inv)))} ms; bare window: {string.Join(", ", bareStarts.Select(x => x.ToString("0", Inv)))} ms (to \"{marker}\")"));
+        Console.WriteLine(string.Create(Inv, $"  game to the home page drawn: {string.Join(", ", gameStarts.Select(x => x.ToString("0", Inv)))} ms; bare window to its first frame: {string.Join(", ", bareStarts.Select(x => x.ToString("0", Inv)))} ms"));
 
         // 4. Memory after every level, opened in turn from level selection.
         double? tourRss = null, tourPeak = null;
@@ -223,7 +218,7 @@ internal static class WindowBench
             rows.Add(($"process CPU, {s.Name}: idle / redrawn every frame", "<= 0.25x", string.Create(Inv, $"{idle / every:0.00}x ({idle * 100:0}% / {every * 100:0}% of a core)"), idle / every <= 0.25));
         }
         var startRatio = Median(gameStarts) / Median(bareStarts);
-        rows.Add(("start to first shown home frame / bare window", "<= 2x", string.Create(Inv, $"{startRatio:0.00}x ({Median(gameStarts):0} / {Median(bareStarts):0} ms)"), startRatio <= 2));
+        rows.Add(("start to the home page drawn / a bare window's first frame", "<= 2x", string.Create(Inv, $"{startRatio:0.00}x ({Median(gameStarts):0} / {Median(bareStarts):0} ms)"), startRatio <= 2));
         foreach (var s in screens)
         {
             var bytes = Median(results[s.Name]["game"].Select(m => m.BytesPerFrame));

@@ -62,6 +62,8 @@ public static class GameRun
         };
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(ex => log.LogException(ex, "Reactive stream"));
 
+        // The save file's and the preferences' keys derive on workers from here on, beside everything below.
+        var storage = GameStart.OpenStorage(dataDir, log);
         var host = new RaylibHost(new RaylibHostOptions
         {
             Title = $"{StartScreenLayout.Title} Whimsy",
@@ -83,13 +85,14 @@ public static class GameRun
             IdleFrameRate = tool.FullRate ? 0 : RaylibHostOptions.DefaultIdleFrameRate,
         });
 
-        // The window opens on this thread while the engine is made and the services compose on another;
-        // the vector-art rasteriser, slow the first time it runs, warms up on a third meanwhile.
+        // The window opens on this thread while the save file and the preferences open on workers, and the
+        // engine is made and the services compose on another; the vector-art rasteriser, slow the first time
+        // it runs, warms up on a third meanwhile.
         using var http = new HttpClient();
         var composing = GameStart.OffMainThread(() => new GameEngine(log, tool.Clock, contentRoot), engine =>
         {
             var warming = GameStart.WarmVectorArt(engine.Sprites, contentRoot);
-            var composed = Compose(engine, contentRoot, http, settings, dataDir, tool, host);
+            var composed = Compose(engine, contentRoot, http, settings, dataDir, storage, tool, host);
             warming.GetAwaiter().GetResult();
             return composed;
         });
@@ -111,6 +114,7 @@ public static class GameRun
         });
         return host.Run(engine, (started.Hooks ?? new RaylibFrameHooks()) with
         {
+            FrameShown = GameStart.LogHomePageDrawn(engine),
             DrawOverlay = started.Tools is null ? null : started.Tools.Draw,
             // A level's art goes when the level leaves the screen; the frames and buttons of the game's panels stay.
             ArtGroup = () => SceneServices.Of(engine).Optional<GameSceneManager>() is { SceneRoot.Children.Count: > 0, PreScene: { } level } ? level : null,
@@ -118,47 +122,24 @@ public static class GameRun
         });
     }
 
-    // Opens the save file and composes the services, the scenes, the designer's keys and the tool, then
-    // asks for the first scene. The save file's key is derived while the content loads. A non-zero code
-    // is the process's exit code when that fails.
+    // Composes the services over the save file and preferences being opened, the scenes, the designer's
+    // keys and the tool, then asks for the first scene. A non-zero code is the process's exit code when that fails.
     private static (int Code, SaveLibrary? Save, GameServices? Services, DesignerTools? Tools, RaylibFrameHooks? Hooks) Compose(GameEngine engine, string contentRoot, HttpClient http,
-        DesktopSettings settings, string dataDir, RunTool tool, RaylibHost host)
+        DesktopSettings settings, string dataDir, GameStart.Storage storage, RunTool tool, RaylibHost host)
     {
         var log = engine.Log;
-        // The save file's key takes a while to derive and the database engine to load: both run beside
-        // the content's loading.
-        var deviceId = DeviceIdentity.Resolve(dataDir);
-        var sqlite = Task.Run(GameStart.WarmDatabase);
-        var opening = Task.Run(() =>
-        {
-            var save = SaveLibrary.ForDevice(dataDir, deviceId, log);
-            sqlite.GetAwaiter().GetResult();
-            try
-            {
-                save.Open();
-                return (save, (SaveInUseException?)null);
-            }
-            catch (SaveInUseException e)
-            {
-                return (save, e);
-            }
-        });
-        // The preferences are opened (their key derived) once this run holds the data folder, so a second
-        // game on the folder touches none of its files, and beside the content's loading.
-        var preferences = opening.ContinueWith(t => t.Result.Item2 is null ? PreferenceStore.Open(dataDir, deviceId, log) : null,
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         try
         {
             var content = GameComposition.Content(engine, contentRoot);
-            var (save, inUse) = opening.GetAwaiter().GetResult();
+            var (save, inUse) = storage.Save.GetAwaiter().GetResult();
             if (inUse is not null)
             {
                 log.LogError(inUse.Message);
                 Console.Error.WriteLine(inUse.Message);
                 return (4, save, null, null, null);
             }
-            var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages,
-                preferences.GetAwaiter().GetResult());
+            var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, storage.DeviceId, settings.Packages,
+                storage.Preferences.GetAwaiter().GetResult());
             ContentScenes.Register(engine, content);
             HotReload.Attach(engine, content);
             DesignerStart.Apply(engine, services, settings);
@@ -171,7 +152,7 @@ public static class GameRun
         catch (ContentException e)
         {
             log.LogError($"The game's content is broken: {e.Message}");
-            return (3, opening.GetAwaiter().GetResult().save, null, null, null);
+            return (3, storage.Save.GetAwaiter().GetResult().Save, null, null, null);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Whimsy.Engine;
 using Whimsy.Engine.Drawing;
+using Whimsy.Engine.Logging;
+using Whimsy.Engine.Storage;
 
 namespace Whimsy.Desktop;
 
@@ -45,10 +47,91 @@ public static partial class GameStart
         return done.Task;
     }
 
+    /// <summary>The start of the line logged when the home page is first drawn, how long after the process started follows it ("Home page drawn after 350 ms").</summary>
+    public const string HomePageDrawnLine = "Home page drawn after";
+
+    /// <summary>The home page's root, shown once the start-up work is done.</summary>
+    public const string HomePagePath = "StartScreen/HomePage";
+
+    /// <summary>
+    /// For the window's frame-shown hook: logs <see cref="HomePageDrawnLine"/> once, with the first picture
+    /// that shows the home page. A run that opens another scene first (a designer's --level) logs nothing.
+    /// </summary>
+    public static Action LogHomePageDrawn(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var done = false;
+        return () =>
+        {
+            if (done) return;
+            if (engine.Scenes.ActiveSceneIndex > 0)
+            {
+                done = true;
+                return;
+            }
+            if (engine.FindByPath(HomePagePath) is not { ActiveInHierarchy: true }) return;
+            done = true;
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            engine.Log.Log($"{HomePageDrawnLine} {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms");
+        };
+    }
+
+    /// <summary>The save file and the preferences as they open: each task ends once its store is open.</summary>
+    /// <param name="Save">The save file, and the error saying another game holds the folder (the file then stays closed).</param>
+    /// <param name="Preferences">The preferences; null when another game holds the folder.</param>
+    /// <param name="DeviceId">This device's identifier, which the stores' keys are derived from.</param>
+    public sealed record Storage(Task<(SaveLibrary Save, SaveInUseException? InUse)> Save, Task<PreferenceStore?> Preferences, string DeviceId);
+
+    /// <summary>
+    /// Starts opening the save file and the preferences of <paramref name="dataFolder"/> on worker threads.
+    /// The two keys derive side by side: the save file's at once, the preferences' as soon as this run holds
+    /// the folder's lock (a second game on the folder touches none of its files); the database engine loads meanwhile.
+    /// </summary>
+    public static Storage OpenStorage(string dataFolder, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        var deviceId = DeviceIdentity.Resolve(dataFolder);
+        // Made before the save library is first touched: its type's set-up loads the database engine, which
+        // the key need not wait for.
+        var saveKey = DeviceKeyProtector.Ahead(deviceId, SaveLibrary.KeyPurpose);
+        var database = Task.Run(WarmDatabase);
+        _ = Task.Run(Whimsy.Game.Data.SaveHandler.WarmUp);
+        var held = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preferences = held.Task.ContinueWith(t => t.Result ? PreferenceStore.Open(dataFolder, deviceId, log) : null,
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var save = Task.Run(() =>
+        {
+            var library = SaveLibrary.ForDevice(dataFolder, saveKey, log);
+            try
+            {
+                library.Open(whenHeld: () =>
+                {
+                    held.TrySetResult(true);
+                    database.GetAwaiter().GetResult();
+                });
+                // A folder that cannot be written holds no lock: the preferences open all the same (in memory), as the save store does.
+                held.TrySetResult(true);
+                return (library, (SaveInUseException?)null);
+            }
+            catch (SaveInUseException e)
+            {
+                held.TrySetResult(false);
+                return (library, e);
+            }
+            catch
+            {
+                held.TrySetResult(false);
+                throw;
+            }
+        });
+        return new Storage(save, preferences, deviceId);
+    }
+
     /// <summary>Loads the database engine and runs it once on a throw-away database, so the save file opens at full speed.</summary>
     public static void WarmDatabase()
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Whimsy.Engine.Storage.SaveLibrary).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SaveLibrary).TypeHandle);
         using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
         db.Open();
         using var command = db.CreateCommand();

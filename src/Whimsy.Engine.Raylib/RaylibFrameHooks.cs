@@ -21,6 +21,9 @@ public sealed record RaylibFrameHooks
     /// <summary>Hears what each drawn frame puts where, glyph by glyph (a check of the screen); null for a player's window.</summary>
     public IGlyphLog? GlyphLog { get; init; }
 
+    /// <summary>Called after each new picture is given to the window (not when the last one is shown again).</summary>
+    public Action? FrameShown { get; init; }
+
     /// <summary>With <see cref="RaylibHostOptions.FixedFrameTime"/>: whether this frame is drawn at all (a tool that only keeps some frames skips drawing the others).</summary>
     public Func<bool>? ShouldDraw { get; init; }
 }

@@ -235,6 +235,7 @@ public sealed class RaylibHost
                 if (!_presentedLastFrame) SleepUntilNextFrame(engine.Clock.TargetFrameRate);
                 _presentedAt = Stopwatch.GetTimestamp();
                 _presentedLastFrame = true;
+                if (changed) _hooks.FrameShown?.Invoke();
             }
             else
             {

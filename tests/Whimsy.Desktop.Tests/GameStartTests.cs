@@ -40,6 +40,75 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void The_home_page_is_logged_once_with_the_first_picture_that_shows_it()
+    {
+        var homePage = _h.Engine.CreateObject("HomePage", _h.Engine.CreateObject("StartScreen"));
+        homePage.SetActive(false);
+        var shown = GameStart.LogHomePageDrawn(_h.Engine);
+        int Logged() => _h.Logs.Count(l => l.Message.StartsWith(GameStart.HomePageDrawnLine, StringComparison.Ordinal));
+        // The loading look: the home page is there but hidden.
+        shown();
+        Assert.Equal(0, Logged());
+        homePage.SetActive(true);
+        shown();
+        shown();
+        Assert.Equal(1, Logged());
+    }
+
+    [Fact]
+    public async Task A_folder_another_game_holds_leaves_the_preferences_closed_and_untouched()
+    {
+        var folder = Directory.CreateTempSubdirectory("whimsy-held-").FullName;
+        try
+        {
+            var first = GameStart.OpenStorage(folder, _h.Log);
+            var (held, notHeld) = await first.Save;
+            using var _ = held;
+            Assert.Null(notHeld);
+            Assert.NotNull(await first.Preferences);
+            File.Delete(Path.Combine(folder, "secret.key"));
+            var second = GameStart.OpenStorage(folder, _h.Log);
+            var (refused, inUse) = await second.Save;
+            using var __ = refused;
+            Assert.NotNull(inUse);
+            Assert.Null(await second.Preferences);
+            // Opening the preferences would have made the folder's secret again.
+            Assert.False(File.Exists(Path.Combine(folder, "secret.key")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task What_one_run_stores_the_next_run_opens()
+    {
+        var folder = Directory.CreateTempSubdirectory("whimsy-runs-").FullName;
+        try
+        {
+            var first = GameStart.OpenStorage(folder, _h.Log);
+            using (var save = (await first.Save).Save)
+            {
+                save.Write("SystemData", "{\"slots\":\"[0]\"}");
+                (await first.Preferences)!.SetString("verifieg_name", "张三");
+            }
+            var second = GameStart.OpenStorage(folder, _h.Log);
+            using (var save = (await second.Save).Save)
+            {
+                Assert.Equal("{\"slots\":\"[0]\"}", save.Read("SystemData"));
+                Assert.Equal("张三", (await second.Preferences)!.GetString("verifieg_name"));
+                Assert.Null(save.MovedAside);
+            }
+            Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_failure_in_composition_reaches_the_caller()
     {
         var failing = GameStart.OffMainThread<int>(() => _h.Engine, _ => throw new InvalidDataException("broken settings"));

@@ -23,23 +23,27 @@ public sealed class TextMetrics : IDisposable
     private readonly Dictionary<int, float> _advances = new();
     private readonly Dictionary<int, float> _inks = new();
 
-    private TextMetrics(SKFont? font, PhraseBreaks? phrases)
+    private readonly Task<PhraseBreaks?> _phrases;
+
+    private TextMetrics(SKFont? font, Task<PhraseBreaks?> phrases)
     {
         _font = font;
-        Phrases = phrases;
+        _phrases = phrases;
     }
 
     /// <summary>Metrics of the font in <paramref name="contentRoot"/>, or the guess when it has none.</summary>
     public static TextMetrics For(string contentRoot)
     {
         var path = Path.Combine(contentRoot, FontPath);
-        var phrases = PhraseBreaks.For(contentRoot);
+        // The phrase models take a while to read: they load on a worker while the caller goes on, and the
+        // first line broken by them waits for what is left.
+        var phrases = Task.Run(() => PhraseBreaks.For(contentRoot));
         if (!File.Exists(path) || SKTypeface.FromFile(path) is not { } typeface) return new TextMetrics(null, phrases);
         return new TextMetrics(new SKFont(typeface, Size) { Subpixel = true, Hinting = SKFontHinting.None }, phrases);
     }
 
     /// <summary>The phrase models Chinese and Japanese lines break by, when the content folder has them.</summary>
-    public PhraseBreaks? Phrases { get; }
+    public PhraseBreaks? Phrases => _phrases.GetAwaiter().GetResult();
 
     /// <summary>Whether the advances come from the real font.</summary>
     public bool IsReal => _font is not null;

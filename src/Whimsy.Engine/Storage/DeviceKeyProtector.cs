@@ -39,6 +39,18 @@ public sealed class DeviceKeyProtector
     /// </summary>
     public static DeviceKeyProtector WhenNeeded(string deviceId, string purpose) => new(deviceId, purpose, deferred: true);
 
+    /// <summary>
+    /// The protector for <paramref name="purpose"/> and <paramref name="deviceId"/> whose key starts deriving
+    /// now on a worker thread: the caller goes on at once, and the first seal or open waits only for what is
+    /// left of the derivation. Several keys made so derive side by side.
+    /// </summary>
+    public static DeviceKeyProtector Ahead(string deviceId, string purpose)
+    {
+        var protector = new DeviceKeyProtector(deviceId, purpose, deferred: true);
+        ThreadPool.UnsafeQueueUserWorkItem(static p => _ = p._key.Value, protector, preferLocal: false);
+        return protector;
+    }
+
     private static byte[] Derive(string deviceId, string purpose)
         => Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(deviceId), Encoding.UTF8.GetBytes("whimsy." + purpose), Iterations, HashAlgorithmName.SHA256, 32);
 

@@ -59,7 +59,9 @@ public sealed class PreferenceStore
             log.LogError($"The data folder's secret cannot be read ({problem}); the preferences are kept as they are and this run keeps its values in memory");
             return InMemory(log);
         }
-        return new(Path.Combine(dataFolder, "prefs.dat"), new DeviceKeyProtector(secret + ":" + deviceId, "prefs"), log,
+        // The key derives on a worker: a folder with no preferences yet opens at once and needs it only
+        // for the first value set. The older key is derived only for a file the current one does not open.
+        return new(Path.Combine(dataFolder, "prefs.dat"), DeviceKeyProtector.Ahead(secret + ":" + deviceId, "prefs"), log,
             older: DeviceKeyProtector.WhenNeeded(deviceId, "prefs"));
     }
 

@@ -58,9 +58,16 @@ public sealed class SaveLibrary : IDisposable
         _faults = faults;
     }
 
+    /// <summary>The purpose the save file's key is derived for (with the device identifier).</summary>
+    public const string KeyPurpose = "save";
+
     /// <summary>The save file for this device in <paramref name="dataFolder"/>.</summary>
     public static SaveLibrary ForDevice(string dataFolder, string deviceId, EngineLog log)
-        => new(System.IO.Path.Combine(dataFolder, "save.db"), new DeviceKeyProtector(deviceId, "save"), log);
+        => ForDevice(dataFolder, new DeviceKeyProtector(deviceId, KeyPurpose), log);
+
+    /// <summary>The save file in <paramref name="dataFolder"/> sealed by <paramref name="key"/>, the key for <see cref="KeyPurpose"/> and this device.</summary>
+    public static SaveLibrary ForDevice(string dataFolder, DeviceKeyProtector key, EngineLog log)
+        => new(System.IO.Path.Combine(dataFolder, "save.db"), key, log);
 
     /// <summary>The database file.</summary>
     public string Path { get; }
@@ -76,7 +83,14 @@ public sealed class SaveLibrary : IDisposable
     /// be used the store runs from memory (see <see cref="Unavailable"/>). Throws
     /// <see cref="SaveInUseException"/> only, when another game holds the file.
     /// </summary>
-    public void Open()
+    public void Open() => Open(whenHeld: null);
+
+    /// <summary>
+    /// Opens the file as <see cref="Open()"/> does; <paramref name="whenHeld"/> runs once this store holds
+    /// the file's lock, before the file is read: work that may touch the data folder only while no other
+    /// game holds it starts there.
+    /// </summary>
+    public void Open(Action? whenHeld)
     {
         if (_db is not null || _memory is not null) return;
         try
@@ -84,6 +98,7 @@ public sealed class SaveLibrary : IDisposable
             Fault("folder");
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             TakeLock();
+            whenHeld?.Invoke();
             ClearObstructions();
             if (TryOpenExisting(out var problem)) return;
             _log.LogError($"The save file {Path} is damaged ({problem})");

@@ -209,7 +209,8 @@ public sealed class SoundManager : Component
 
     private IEnumerator StartRoutine()
     {
-        yield return Wait.Seconds(StartDelay);
+        // With no delay the music starts at once, and the start-up command is done in the frame it began.
+        if (StartDelay > 0) yield return Wait.Seconds(StartDelay);
         Undo();
         _musicStarted = true;
         if (BackgroundMusic?.Clip is not null) BackgroundMusic.Play();

@@ -388,6 +388,18 @@ public sealed class SaveHandler : IInitializable
         return whole ? partial! : defaultValue;
     }
 
+    /// <summary>
+    /// Reads and writes a small table once, as the store does, so the JSON code's first run (loading and
+    /// preparing it) is paid on the caller's thread, before the store's first read at start-up.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var root = (JObject)ParseJson("{\"0\":{\"slots\":\"[0]\"}}");
+        foreach (var member in ((JObject)root["0"]!).Properties())
+            _ = JsonConvert.DeserializeObject<HashSet<int>>((string)member.Value!);
+        _ = JsonConvert.SerializeObject(new Dictionary<int, Dictionary<string, string>> { [0] = new() { ["slots"] = "[0]" } });
+    }
+
     // Texts are kept as they were written: a string that looks like a date stays a string.
     private static JToken ParseJson(string text)
     {

@@ -69,6 +69,16 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_start_delay_the_music_starts_as_the_save_store_is_ready_and_no_queue_line_waits_a_frame_for_it()
+    {
+        var ch = _f.Services.Get<CommandHandler>();
+        ch.ExecuteCommand(CompletionSignal.Done(), CommandHandler.ExecuteType.AddToQueue, Whimsy.Game.Data.SaveHandler.InitTitle, 5);
+        Assert.Contains(_f.H.Logs, l => l.Message == "InitialSoundControllerEnd");
+        Assert.True(_sound.BackgroundMusic!.IsPlaying);
+        Assert.All(ch.ActionQueueDic.Values, q => Assert.Empty(q.ActionQueue));
+    }
+
+    [Fact]
     public void The_start_routine_runs_after_the_save_store_and_plays_the_music()
     {
         var ch = _f.Services.Get<CommandHandler>();
