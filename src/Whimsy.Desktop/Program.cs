@@ -218,7 +218,7 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         }
         var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages,
             preferences.GetAwaiter().GetResult());
-        ContentScenes.Register(engine, content);
+        ContentScenes.Register(engine, content, readOnWorker: true);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
