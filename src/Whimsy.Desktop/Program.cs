@@ -218,7 +218,10 @@ static (int Code, SaveLibrary? Save, GameServices? Services, Shots? Shots, Desig
         }
         var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, deviceId, settings.Packages,
             preferences.GetAwaiter().GetResult());
-        ContentScenes.Register(engine, content, readOnWorker: true);
+        // A run that counts its frames (tools, a screenshot at frame N) reads each scene at once, so what a frame
+        // shows does not depend on how fast the machine reads; a player's frames go on while the next scene is read.
+        var countsFrames = shotsPlan is not null || tourPlan is not null || settings.ExitAfterFrames is not null;
+        ContentScenes.Register(engine, content, readOnWorker: !countsFrames);
         HotReload.Attach(engine, content);
         DesignerStart.Apply(engine, services, settings);
         var tools = settings.Dev.Enabled && shotsPlan is null && tourPlan is null ? DesignerTools.Attach(engine, services, contentRoot) : null;
