@@ -229,7 +229,7 @@ internal static class WindowBench
         if (tourRss is { } rss)
             rows.Add(($"RSS after opening every level ({levelsLeft}) in turn", "< 250 MiB", string.Create(Inv, $"{rss:0} MiB (peak {tourPeak:0})"), rss < 250));
 
-        if (transitions is not null) rows.AddRange(TransitionRows([transitions]).Select(r => (r.Figure, "(reference)", r.Measured, (bool?)null)));
+        if (transitions is not null) rows.AddRange(TransitionRows([[transitions]]).Select(r => ($"longest frame, {r.Figure}", $"< {TransitionGoalMs:0} ms", r.Measured[0], r.Pass)));
 
         rows.AddRange(AnimatedScreensBench.Measure(o.Game, work, o.Rounds, o.Seconds));
         if (o.Triggers) rows.AddRange(Triggers());
@@ -265,25 +265,34 @@ internal static class WindowBench
         return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
     }
 
-    // Each transition's longest frame, the median over the tours; the levels' open and leave summed up over the levels.
-    private static List<(string Figure, string Measured)> TransitionRows(IReadOnlyList<Dictionary<string, double>> tours)
+    /// <summary>The longest frame a change of screen may have.</summary>
+    private const double TransitionGoalMs = 33;
+
+    // Every transition's longest frame, the median over each game's tours, the games side by side (the first is the
+    // baseline); then, for each kind of level transition, the median and the worst level, and how many miss the goal.
+    private static List<(string Figure, string[] Measured, bool? Pass)> TransitionRows(IReadOnlyList<IReadOnlyList<Dictionary<string, double>>> games)
     {
-        double Of(string name) => Median(tours.Where(t => t.ContainsKey(name)).Select(t => t[name]));
-        var rows = new List<(string, string)>
+        double Of(IReadOnlyList<Dictionary<string, double>> tours, string name) => Median(tours.Where(t => t.ContainsKey(name)).Select(t => t[name]));
+        string Ms(double ms) => double.IsNaN(ms) ? "-" : string.Create(Inv, $"{ms:0.0} ms");
+        // In the order the tours met them.
+        var names = games.SelectMany(g => g).SelectMany(t => t.Keys).Distinct().ToList();
+        var last = games[^1];
+        var rows = names.Select(n => (n, games.Select(g => Ms(Of(g, n))).ToArray(), double.IsNaN(Of(last, n)) ? (bool?)null : Of(last, n) < TransitionGoalMs)).ToList();
+        foreach (var kind in new[] { "open level", "win panel level", "leave level" })
         {
-            ("longest frame, start (first 2 s)", string.Create(Inv, $"{Of("start"):0.0} ms")),
-            ("longest frame, home to level selection", string.Create(Inv, $"{Of("home to level selection"):0.0} ms")),
-        };
-        foreach (var kind in new[] { "open", "leave" })
-        {
-            var levels = tours.SelectMany(t => t.Keys).Where(k => k.StartsWith(kind + " level ", StringComparison.Ordinal)).Distinct()
-                .Select(k => (Level: int.Parse(k[(kind.Length + 7)..], Inv), Ms: Of(k))).OrderBy(x => x.Level).ToList();
+            var levels = names.Where(k => k.StartsWith(kind + " ", StringComparison.Ordinal)).ToList();
             if (levels.Count == 0) continue;
-            var worst = levels.MaxBy(x => x.Ms);
-            rows.Add(($"longest frame, {kind} a level: median of {levels.Count} levels / worst / levels over 50 ms",
-                string.Create(Inv, $"{Median(levels.Select(x => x.Ms)):0.0} ms / {worst.Ms:0.0} ms (level {worst.Level}) / {levels.Count(x => x.Ms > 50)}")));
-            rows.Add(($"  each level", string.Join(" ", levels.Select(x => string.Create(Inv, $"{x.Level}:{x.Ms:0}")))));
+            string Summary(IReadOnlyList<Dictionary<string, double>> g)
+            {
+                var each = levels.Select(k => (Level: k[(kind.Length + 1)..], Ms: Of(g, k))).Where(x => !double.IsNaN(x.Ms)).ToList();
+                if (each.Count == 0) return "-";
+                var worst = each.MaxBy(x => x.Ms);
+                return string.Create(Inv, $"{Median(each.Select(x => x.Ms)):0.0} / {worst.Ms:0.0} ms (level {worst.Level})");
+            }
+            rows.Add(($"{kind}: median of {levels.Count} / worst", games.Select(Summary).ToArray(), null));
         }
+        rows.Add(($"changes of screen over {TransitionGoalMs:0} ms", games.Select(g => $"{names.Count(n => Of(g, n) >= TransitionGoalMs)} of {names.Count}").ToArray(),
+            names.All(n => !(Of(last, n) >= TransitionGoalMs))));
         return rows;
     }
 
@@ -313,13 +322,16 @@ internal static class WindowBench
                 tours[game].Add(Transitions(t));
                 Console.WriteLine($"  round {round + 1} {game}: {tours[game][^1].Count} transitions");
             }
-        foreach (var game in games)
-        {
-            Console.WriteLine();
-            Console.WriteLine($"{game} ({o.Transitions} tours; start to first home frame {string.Join(", ", starts[game].Select(x => x.ToString("0", Inv)))} ms, median {Median(starts[game]):0} ms)");
-            foreach (var (figure, measured) in TransitionRows(tours[game]))
-                Console.WriteLine($"  {figure,-80} {measured}");
-        }
+        Console.WriteLine();
+        for (var g = 0; g < games.Count; g++)
+            Console.WriteLine($"game {g + 1}{(g == 0 && games.Count > 1 ? " (baseline)" : "")}: {games[g]} ({o.Transitions} tours; start to first home frame {string.Join(", ", starts[games[g]].Select(x => x.ToString("0", Inv)))} ms, median {Median(starts[games[g]]):0} ms)");
+        Console.WriteLine();
+        var rows = TransitionRows(games.Select(g => (IReadOnlyList<Dictionary<string, double>>)tours[g]).ToList());
+        var header = new[] { "longest frame (median of the tours)" }.Concat(games.Select((_, g) => $"game {g + 1}")).Append($"< {TransitionGoalMs:0} ms").ToArray();
+        var table = rows.Select(r => new[] { r.Figure }.Concat(r.Measured).Append(r.Pass is null ? "" : r.Pass.Value ? "pass" : "MISS").ToArray()).Prepend(header).ToList();
+        var widths = Enumerable.Range(0, header.Length).Select(c => table.Max(r => r[c].Length)).ToArray();
+        foreach (var row in table)
+            Console.WriteLine("| " + string.Join(" | ", row.Select((cell, c) => cell.PadRight(widths[c]))) + " |");
         return 0;
     }
 

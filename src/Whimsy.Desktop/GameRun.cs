@@ -140,7 +140,11 @@ public static class GameRun
             }
             var services = GameComposition.Compose(engine, content, save, http, settings.Network, settings.Host, dataDir, storage.DeviceId, settings.Packages,
                 storage.Preferences.GetAwaiter().GetResult());
-            ContentScenes.Register(engine, content);
+            // A run that counts its frames (the scripted tools, a screenshot at frame N) reads each scene at once, so
+            // what a frame shows does not depend on how fast the machine reads; a player's frames go on while the
+            // next scene is read.
+            var countsFrames = tool.FixedFrameTime is not null || settings.ExitAfterFrames is not null;
+            ContentScenes.Register(engine, content, readOnWorker: !countsFrames);
             HotReload.Attach(engine, content);
             DesignerStart.Apply(engine, services, settings);
             var tools = settings.Dev.Enabled && tool.DesignerKeys ? DesignerTools.Attach(engine, services, contentRoot) : null;

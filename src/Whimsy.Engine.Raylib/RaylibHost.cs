@@ -240,6 +240,8 @@ public sealed class RaylibHost
             else
             {
                 RL.PollInputEvents();
+                // A collection asked for runs in the still frame's own wait, so the frame does not take longer for it.
+                CollectIfAsked(still: true);
                 SleepUntilNextFrame(engine.Clock.TargetFrameRate);
                 _presentedLastFrame = false;
             }

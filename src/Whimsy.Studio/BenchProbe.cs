@@ -21,7 +21,9 @@ namespace Whimsy.Desktop;
 /// each, goes back to the list, and prints "Bench tour level N left" after each and "Bench tour done".
 /// With it, the longest frame of each change of screen is printed as "Bench transition NAME longest MS ms":
 /// "start" (the first two seconds), "home to level selection", "open level N" (from the press until the level
-/// has been up a second) and "leave level N" (the second after going back to the list).</item>
+/// has been up a second), "win panel level N" (the level won: the second after its win panel is asked for),
+/// "finale" (after the ending level's win panel), "leave level N" (the second after going back to the list), then
+/// each of <see cref="Screens"/> (the second after its control is pressed), the last one back to the home page.</item>
 /// <item><c>WHIMSY_BENCH_DUMP=FOLDER</c>: with the stats lines, writes the frame's draw list to FOLDER/list.txt
 /// in window pixels (texts already broken into lines, each picture as raw RGBA at the size it is drawn), for
 /// a bare raylib loop to replay.</item>
@@ -42,6 +44,7 @@ public sealed class BenchProbe
     private long _allocatedMark;
     private int _stage;
     private int _tourLevel;
+    private int _screenStep;
     private double _tourSince;
     private readonly System.Diagnostics.Stopwatch _frames = System.Diagnostics.Stopwatch.StartNew();
     private double _lastTick = double.NaN;
@@ -133,9 +136,7 @@ public sealed class BenchProbe
                 // Each level: its loading panel, then the level for the given time, then back to the list for a second.
                 if (_tourLevel >= gsm.listSceneInfo.Count)
                 {
-                    Watch(null);
-                    Say("Bench tour done");
-                    _stage = 3;
+                    _stage = 7;
                     return;
                 }
                 Watch($"open level {_tourLevel + 1}");
@@ -145,14 +146,57 @@ public sealed class BenchProbe
                 _stage = 4;
                 break;
             case 4 when _tourSeconds is { } seconds && _engine.Clock.RealtimeSinceStartup - _tourSince >= seconds && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
+                Watch($"win panel level {_tourLevel}");
+                gsm.LevelWin(true);
+                _tourSince = _engine.Clock.RealtimeSinceStartup;
+                _stage = _tourLevel == gsm.listSceneInfo.Count ? 5 : 6;
+                break;
+            case 5 when _engine.Clock.RealtimeSinceStartup - _tourSince >= 1 && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
+                Watch("finale");
+                gsm.NextLevel();
+                _tourSince = _engine.Clock.RealtimeSinceStartup;
+                _stage = 6;
+                break;
+            case 6 when _engine.Clock.RealtimeSinceStartup - _tourSince >= 1 && Whimsy.Game.Core.SceneServices.Of(_engine).Optional<GameSceneManager>() is { } gsm:
                 Watch($"leave level {_tourLevel}");
                 gsm.SelectLevel();
                 Say($"Bench tour level {_tourLevel} left");
                 _tourSince = _engine.Clock.RealtimeSinceStartup;
                 _stage = 2;
                 break;
+            // Then the level list's own screens, a second each, as a player reaches them.
+            case 7 when _engine.Clock.RealtimeSinceStartup - _tourSince >= 1:
+                if (_screenStep >= Screens.Length)
+                {
+                    Watch(null);
+                    Say("Bench tour done");
+                    _stage = 3;
+                    return;
+                }
+                var (name, path, page) = Screens[_screenStep++];
+                Watch(name);
+                if (page > 0) _engine.FindByPath(path)?.GetComponentsInChildren<PagedRoot>(includeInactive: true).FirstOrDefault()?.ShowPage(page);
+                else _engine.FindByPath(path)?.GetComponent<Whimsy.Engine.UI.Button>()?.Click();
+                _tourSince = _engine.Clock.RealtimeSinceStartup;
+                break;
         }
     }
+
+    /// <summary>The screens a tour visits after the levels: each change's name, and the control pressed (or the gallery page turned to).</summary>
+    public static readonly (string Name, string Path, int Page)[] Screens =
+    [
+        ("level selection page 2", "GameScreen/UIRoot/SelectLevelPanel/翻页/Next", 0),
+        ("level selection page 1", "GameScreen/UIRoot/SelectLevelPanel/翻页/Prev", 0),
+        ("open settings", "GameScreen/CtrlRoot/Settings", 0),
+        ("close settings", "GameScreen/PanelRoot/SettingsPanel/Card/Close", 0),
+        ("open gallery", "GameScreen/CtrlRoot/Gallery", 0),
+        ("gallery items page 2", "GameScreen/PanelRoot/Gallery/ItemsPage", 1),
+        ("gallery endings", "GameScreen/PanelRoot/Gallery/Frame/EndingsTab", 0),
+        ("gallery endings page 2", "GameScreen/PanelRoot/Gallery/EndingsPage", 1),
+        ("close gallery", "GameScreen/PanelRoot/Gallery/Frame/Close", 0),
+        ("open return panel", "GameScreen/CtrlRoot/Back", 0),
+        ("level selection to home", "GameScreen/PanelRoot/ReturnPanel/Card/Return", 0),
+    ];
 
     // Ends the change of screen being watched (printing its longest frame) and starts watching the next.
     private void Watch(string? next)

@@ -64,7 +64,17 @@ public sealed class AssetStore
     public DataAsset Load(string assetPath)
     {
         ArgumentNullException.ThrowIfNull(assetPath);
-        var path = Normalise(assetPath);
+        lock (Gate) return LoadHeld(Normalise(assetPath));
+    }
+
+    /// <summary>
+    /// Held while content files are read and their caches change, here and by the template loader
+    /// over the same folder, so a scene can be read on a worker while the main thread goes on.
+    /// </summary>
+    internal object Gate { get; } = new();
+
+    private DataAsset LoadHeld(string path)
+    {
         if (_loaded.TryGetValue(path, out var cached)) return cached;
         var full = Path.GetFullPath(Path.Combine(_root, path));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))

@@ -65,19 +65,25 @@ public sealed class TemplateLoader
     /// <summary>Forgets every file read (templates and the text files they name), so the next load reads them from disk again.</summary>
     public void Clear()
     {
-        _files.Clear();
-        _texts.Clear();
+        lock (_services.Assets.Gate)
+        {
+            _files.Clear();
+            _texts.Clear();
+        }
     }
 
     /// <summary>The text file at <paramref name="path"/> (a merged text table in whole), read from disk the first time only.</summary>
     internal TextAsset Text(string path)
     {
-        if (!_texts.TryGetValue(path, out var text))
+        lock (_services.Assets.Gate)
         {
-            text = new TextAsset(path, TextTables.Read(_services.ContentRoot, path));
-            _texts[path] = text;
+            if (!_texts.TryGetValue(path, out var text))
+            {
+                text = new TextAsset(path, TextTables.Read(_services.ContentRoot, path));
+                _texts[path] = text;
+            }
+            return text;
         }
-        return text;
     }
 
     // One file as read: its templates, and the same trees with where each part was written.
@@ -87,6 +93,11 @@ public sealed class TemplateLoader
     }
 
     private FileRead Read(string path, List<ContentException> errors)
+    {
+        lock (_services.Assets.Gate) return ReadHeld(path, errors);
+    }
+
+    private FileRead ReadHeld(string path, List<ContentException> errors)
     {
         if (_files.TryGetValue(path, out var cached)) return cached;
         var full = Path.GetFullPath(Path.Combine(_services.ContentRoot, path));
@@ -250,12 +261,21 @@ public sealed class TemplateLoader
             errors.Add(new ContentException(path, (int)yaml.Start.Line, $"the fields of {tag} must be a mapping"));
             return;
         }
-        pending.Add(() => reader.Fill(type, null, map, Scope(owner, tree)));
+        // The fields are read once, when the file is: each new instance is given its values from that read.
+        Action<object, ValueReader.Making>? fill = null;
+        pending.Add(() =>
+        {
+            var before = errors.Count;
+            reader.Fill(type, null, map, Scope(owner, tree));
+            if (errors.Count == before) fill = new ValueReader(_services, path, []).Compile(type, map, Scope(owner, tree));
+        });
         ownerAt.Add(new LocatedComponent(_services, type, new Location(path, (int)yaml.Start.Line), map, ownerAt, owner, tree));
         owner.Components.Add(new ComponentRecipe(type, (component, _) =>
         {
             var late = new List<ContentException>();
-            new ValueReader(_services, path, late).Fill(type, component, map, new ValueReader.Scope(owner, tree, component));
+            var scope = new ValueReader.Scope(owner, tree, component);
+            if (fill is not null) fill(component, new ValueReader.Making(scope, late));
+            else new ValueReader(_services, path, late).Fill(type, component, map, scope);
             if (late.Count > 0) throw late[0];
         }));
     }

@@ -167,6 +167,166 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>
+    /// The fields of a <paramref name="type"/> in <paramref name="map"/>, read once into a setter that
+    /// gives each new component its own values: values that cannot change are shared by every
+    /// instance (as each read would give the same ones), lists and records are made anew for each,
+    /// and references are followed from the new component by the route found now. Null when the
+    /// mapping has a mistake (its report comes from <see cref="Fill"/>).
+    /// </summary>
+    public Action<object, Making>? Compile(Type type, YamlMappingNode map, Scope scope)
+    {
+        try
+        {
+            return CompileFill(type, map, scope);
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
+    private Action<object, Making> CompileFill(Type type, YamlMappingNode map, Scope scope)
+    {
+        var members = MemberAccess.Of(type);
+        var steps = new List<(MemberAccess.Member Member, YamlNode At, string Key, Func<Making, object?> Value)>();
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            if (!members.TryGetValue(key, out var member)) throw Error(keyNode, $"{type.Name} has no field {key}");
+            steps.Add((member, valueNode, key, Plan(valueNode, member.Type, scope)));
+        }
+        var file = _file;
+        return (target, making) =>
+        {
+            foreach (var (member, at, key, value) in steps)
+            {
+                var made = value(making);
+                try
+                {
+                    member.Set(target, made);
+                }
+                catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+                {
+                    making.Errors.Add(new ContentException(file, (int)at.Start.Line, $"{key}: {e.GetBaseException().Message}"));
+                }
+            }
+            if (target is IAfterLoad after)
+            {
+                try
+                {
+                    after.OnAfterLoad();
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+                {
+                    making.Errors.Add(new ContentException(file, (int)map.Start.Line, e.Message));
+                }
+            }
+        };
+    }
+
+    /// <summary>One new instance's values being made: where (the new component), and the mistakes met.</summary>
+    public sealed record Making(Scope Scope, List<ContentException> Errors);
+
+    // How one value is made for each new instance; throws on the first mistake, as ReadCore does.
+    private Func<Making, object?> Plan(YamlNode node, Type type, Scope scope)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+            return node is YamlScalarNode { Value: null or "" or "~" or "null" } ? static _ => null : Plan(node, underlying, scope);
+        if (type == typeof(SceneObject)) return PlanReference(node, scope, null);
+        if (typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !IsCollection(type))) return PlanReference(node, scope, type);
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            var items = PlanList(node, element, scope);
+            return building =>
+            {
+                var array = Array.CreateInstance(element, items.Count);
+                for (var i = 0; i < items.Count; i++) array.SetValue(items[i](building), i);
+                return array;
+            };
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var def && (def == typeof(List<>) || def == typeof(IList<>) || def == typeof(IReadOnlyList<>)))
+        {
+            var element = type.GetGenericArguments()[0];
+            var items = PlanList(node, element, scope);
+            var listType = typeof(List<>).MakeGenericType(element);
+            return building =>
+            {
+                var list = (IList)Activator.CreateInstance(listType)!;
+                foreach (var item in items) list.Add(item(building));
+                return list;
+            };
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var items = PlanList(node, type.GetGenericArguments()[0], scope);
+            var add = type.GetMethod("Add")!;
+            return building =>
+            {
+                var set = Activator.CreateInstance(type)!;
+                foreach (var item in items) add.Invoke(set, [item(building)]);
+                return set;
+            };
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            if (node is not YamlMappingNode map) throw Error(node, $"expected a mapping for a {Describe(type)}");
+            var entries = map.Children.Select(p => (Key: Scalar(p.Key, typeof(string)), Value: Plan(p.Value, type.GetGenericArguments()[1], scope))).ToList();
+            return building =>
+            {
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (var (key, value) in entries) dict[key] = value(building);
+                return dict;
+            };
+        }
+        if (!IsShared(type) && (type.IsClass || (type.IsValueType && !type.IsPrimitive)))
+        {
+            if (node is not YamlMappingNode map) throw Error(node, $"expected the fields of a {type.Name} as a mapping");
+            if (type.GetConstructor(Type.EmptyTypes) is null && !type.IsValueType)
+                throw Error(node, $"a {type.Name} cannot be written in content files (it has no parameterless constructor)");
+            var fill = CompileFill(type, map, scope);
+            return building =>
+            {
+                var target = Activator.CreateInstance(type)!;
+                fill(target, building);
+                return target;
+            };
+        }
+        // The value is the same for every instance: read it once.
+        var value = ReadCore(node, type, scope);
+        return _ => value;
+    }
+
+    // Values every read gives alike, the same object or one that cannot change.
+    private static bool IsShared(Type type)
+        => type == typeof(string) || type.IsEnum || type.IsPrimitive || type == typeof(decimal) || type == typeof(Vector2) || type == typeof(Color)
+           || type == typeof(Sprite) || type == typeof(AudioClip) || type == typeof(TextAsset) || type == typeof(ObjectTemplate) || typeof(DataAsset).IsAssignableFrom(type);
+
+    private List<Func<Making, object?>> PlanList(YamlNode node, Type element, Scope scope)
+    {
+        if (node is YamlScalarNode { Value: null or "" or "~" }) return [];
+        if (node is not YamlSequenceNode seq) throw Error(node, $"expected a list of {Describe(element)}");
+        return seq.Select(item => Plan(item, element, scope)).ToList();
+    }
+
+    private Func<Making, object?> PlanReference(YamlNode node, Scope scope, Type? componentType)
+    {
+        var text = Scalar(node, typeof(SceneObject));
+        if (text.Length == 0 || text is "~" or "null") return static _ => null;
+        var (target, problem) = scope.Tree.Resolve(scope.Owner, text);
+        if (target is null) throw Error(node, $"the reference \"{text}\" {problem}");
+        if (componentType is not null && !target.Components.Any(r => componentType.IsAssignableFrom(r.ComponentType)))
+            throw Error(node, $"\"{text}\" has no {componentType.Name}");
+        return building =>
+        {
+            var scope = building.Scope;
+            var obj = scope.Tree.Follow(scope.Component!.SceneObject, scope.Owner, target);
+            return componentType is null ? obj : obj.Components.FirstOrDefault(componentType.IsInstanceOfType);
+        };
+    }
+
     private object ReadRecord(YamlNode node, Type type, Scope scope)
     {
         if (node is not YamlMappingNode map) throw Error(node, $"expected the fields of a {type.Name} as a mapping");

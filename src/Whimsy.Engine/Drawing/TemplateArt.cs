@@ -28,9 +28,11 @@ public static class TemplateArt
                 stream.Load(reader);
             foreach (var document in stream.Documents)
             {
-                if (document.RootNode is YamlSequenceNode roots)
+                // A scene file lists its objects under roots.
+                var top = document.RootNode is YamlMappingNode scene && scene.Children.TryGetValue(new YamlScalarNode("roots"), out var listed) ? listed : document.RootNode;
+                if (top is YamlSequenceNode roots)
                     foreach (var root in roots) Walk(sprites, root, Vector2.One, found);
-                else Walk(sprites, document.RootNode, Vector2.One, found);
+                else Walk(sprites, top, Vector2.One, found);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or YamlDotNet.Core.YamlException)

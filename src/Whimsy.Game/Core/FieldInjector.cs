@@ -14,6 +14,8 @@ namespace Whimsy.Game.Core;
 public sealed class FieldInjector : IComponentInjector
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> MarkedSceneService = new();
+    private readonly ConcurrentDictionary<Type, bool> _sceneService = new();
     private readonly IServiceProvider _services;
     private readonly GameEngine _engine;
 
@@ -48,11 +50,22 @@ public sealed class FieldInjector : IComponentInjector
         foreach (var root in _engine.Roots)
         {
             if (root.IsDestroying) continue;
-            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
-                if (type.IsInstanceOfType(c) && !c.IsDestroyed && c.GetType().GetCustomAttribute<SceneServiceAttribute>() is not null) return c;
+            if (Search(root, type) is { } found) return found;
         }
         return null;
     }
+
+    // The first scene service of the type in the tree, depth first, inactive objects included.
+    private static Component? Search(SceneObject obj, Type type)
+    {
+        foreach (var c in obj.Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && IsMarked(c.GetType())) return c;
+        for (var i = 0; i < obj.Children.Count; i++)
+            if (Search(obj.GetChild(i), type) is { } found) return found;
+        return null;
+    }
+
+    private static bool IsMarked(Type type) => MarkedSceneService.GetOrAdd(type, static t => t.GetCustomAttribute<SceneServiceAttribute>() is not null);
 
     private static bool Leaving(SceneObject obj)
     {
@@ -63,7 +76,7 @@ public sealed class FieldInjector : IComponentInjector
 
     // A scene service is asked for by its class, or by an interface only scene components provide.
     private bool IsSceneService(Type type)
-        => type.GetCustomAttribute<SceneServiceAttribute>() is not null || (type.IsInterface && _services.GetService(type) is null);
+        => _sceneService.GetOrAdd(type, t => IsMarked(t) || (t.IsInterface && _services.GetService(t) is null));
 
     private string Provider(Type type)
         => !IsSceneService(type)

@@ -157,9 +157,12 @@ public sealed class SelectLevelRootManager : PagedRoot
         var endings = BaseCollections.ParseTable(table.Text, "结局ID", table.Path).Keys
             .Select(id => (Level: id.Split('-')[0], Number: id.Contains('-', StringComparison.Ordinal) ? id[(id.IndexOf('-', StringComparison.Ordinal) + 1)..] : null))
             .Where(e => e.Number is not null);
+        // Each level's button, found in one walk over the pages (the first object of each name, as Named finds it).
+        var buttons = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var o in root!.GetDescendants(includeInactive: true)) buttons.TryAdd(o.Name, o);
         foreach (var level in endings.GroupBy(e => e.Level))
         {
-            if (Named(level.Key).FirstOrDefault()?.Find("Star") is not { } row) continue;
+            if (buttons.GetValueOrDefault(level.Key)?.Find("Star") is not { } row) continue;
             var stars = level.ToList();
             for (var i = 0; i < stars.Count; i++)
             {

@@ -122,9 +122,18 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Same(one, inner.Up);
         Assert.Equal(Ease.InOutSine, inner.Curve); // an enum by number
 
+        // The file is read once; each instance still gets values of its own, and its references point into itself.
         var k2 = two.GetComponent<FieldKinds>()!;
         Assert.Same(two.Find("Lamp"), k2.ById);
+        Assert.Same(two.Find("Row/Label")!.GetComponent<Text>(), k2.Label);
+        Assert.Equal([two.Find("Lamp")!, two.Find("Row")!], k2.Many);
+        Assert.Same(two, two.Find("Row/Label")!.GetComponent<FieldKinds>()!.Up);
         Assert.NotSame(k.Numbers, k2.Numbers);
+        Assert.NotSame(k.Names, k2.Names);
+        Assert.NotSame(k.Table, k2.Table);
+        Assert.NotSame(k.Steps[0], k2.Steps[0]);
+        Assert.NotSame(k.Calls, k2.Calls);
+        Assert.Same(k.Picture, k2.Picture);
 
         k.Calls.Invoke(_c.Harness.Log);
         Assert.Equal(["clicked"], k.Heard);

@@ -39,6 +39,28 @@ public sealed class TemplateArtTests : IDisposable
         Assert.Equal([("demo/star.svg", 200f), ("demo/star.svg", 100f)], art.Select(a => (a.Sprite.Path, a.Width)));
     }
 
+    [Fact]
+    public void A_scene_file_s_pictures_are_those_of_its_roots()
+    {
+        _f.Write("scenes/home.yaml", """
+            scene: home
+            roots:
+              - name: Screen
+                children:
+                  - name: Star
+                    size: [80, 80]
+                    components:
+                      - !Image { Sprite: demo/star.svg }
+              - name: Overlay
+                scale: [0.5, 0.5]
+                size: [300, 100]
+                components:
+                  - !Image { Sprite: demo/balloon.png }
+            """);
+        var art = TemplateArt.Read(_f.Harness.Engine.Sprites, "scenes/home.yaml");
+        Assert.Equal([("demo/star.svg", 80f), ("demo/balloon.png", 150f)], art.Select(a => (a.Sprite.Path, a.Width)));
+    }
+
     [Theory]
     [InlineData("missing.yaml", null)]
     [InlineData("broken.yaml", "name: [unclosed\n  - !Image { Sprite: demo/star.svg")]
