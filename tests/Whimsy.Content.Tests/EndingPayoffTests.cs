@@ -1,0 +1,41 @@
+using System.Numerics;
+using Whimsy.Game.Screens;
+using Whimsy.Testing;
+
+namespace Whimsy.Content.Tests;
+
+/// <summary>
+/// The tap that ends a level plays a moment of its own before the ending's panel comes: the thing
+/// tapped visibly moves (beyond its idle sway, which lives on its parent or its own loop), so the
+/// panel reads as its result and not as a cut.
+/// </summary>
+public sealed class EndingPayoffTests : IDisposable
+{
+    private readonly WalkthroughPlayer _game = new(RepoPaths.Content);
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    // level, the tap that ends it, the part that must be seen to move before the panel
+    [InlineData(18, "View/Plane", "View/Plane/Body")]        // the plane climbs away
+    [InlineData(18, "View/Starfish", "View/Starfish")]       // the starfish squirms
+    public void The_ending_tap_moves_what_was_tapped_before_the_panel(int level, string tap, string moving)
+    {
+        var root = _game.OpenLevel(level);
+        var h = _game.Harness;
+        var ui = Whimsy.Game.Core.SceneServices.Of(h.Engine).Optional<GameSceneManager>()!.UIRoot!;
+        bool Shown() => ui.GetChild(1).ActiveSelf || ui.GetChild(2).ActiveSelf;
+        h.AdvanceSeconds(0.5);
+        var part = root.Find(moving)!;
+        var (position, scale) = (part.LocalPosition, part.LocalScale);
+        h.Click(root.Find(tap)!);
+        var most = 0f;
+        for (var t = 0; t < 10 && !Shown(); t++)
+        {
+            h.AdvanceSeconds(0.1);
+            most = Math.Max(most, Math.Max(Vector2.Distance(part.LocalPosition, position), (part.LocalScale - scale).Length() * part.Size.X));
+        }
+        Assert.False(Shown(), $"level {level}: the panel came within a second of the tap on {tap}");
+        Assert.True(most >= 20, $"level {level}: {moving} moved at most {most:0} units in the second after the tap on {tap}");
+    }
+}
