@@ -16,10 +16,11 @@ public sealed class EndingPayoffTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    // level, the tap that ends it, the part that must be seen to move before the panel
-    [InlineData(18, "View/Plane", "View/Plane/Body")]        // the plane climbs away
-    [InlineData(18, "View/Starfish", "View/Starfish")]       // the starfish squirms
-    public void The_ending_tap_moves_what_was_tapped_before_the_panel(int level, string tap, string moving)
+    // level, the taps that end it (the last one ends it), the part that must be seen to move before the panel
+    [InlineData(18, new[] { "View/Plane" }, "View/Plane/Body")]                  // the plane climbs away
+    [InlineData(18, new[] { "View/Starfish" }, "View/Starfish")]                 // the starfish squirms
+    [InlineData(20, new[] { "View/Mid/Knot", "View/Big", "View/Small", "View/Mid", "View/Big" }, "View/BirdUpsideDown")]   // the bird dangles and swings
+    public void The_ending_tap_moves_what_was_tapped_before_the_panel(int level, string[] taps, string moving)
     {
         var root = _game.OpenLevel(level);
         var h = _game.Harness;
@@ -27,15 +28,21 @@ public sealed class EndingPayoffTests : IDisposable
         bool Shown() => ui.GetChild(1).ActiveSelf || ui.GetChild(2).ActiveSelf;
         h.AdvanceSeconds(0.5);
         var part = root.Find(moving)!;
+        foreach (var earlier in taps[..^1])
+        {
+            h.Click(root.Find(earlier)!);
+            h.AdvanceSeconds(0.8);
+        }
         var (position, scale) = (part.LocalPosition, part.LocalScale);
+        var tap = taps[^1];
         h.Click(root.Find(tap)!);
         var most = 0f;
-        for (var t = 0; t < 10 && !Shown(); t++)
+        for (var t = 0; t < 13 && !Shown(); t++)
         {
             h.AdvanceSeconds(0.1);
             most = Math.Max(most, Math.Max(Vector2.Distance(part.LocalPosition, position), (part.LocalScale - scale).Length() * part.Size.X));
         }
-        Assert.False(Shown(), $"level {level}: the panel came within a second of the tap on {tap}");
-        Assert.True(most >= 20, $"level {level}: {moving} moved at most {most:0} units in the second after the tap on {tap}");
+        Assert.False(Shown(), $"level {level}: the panel came within 1.3 s of the tap on {tap}");
+        Assert.True(most >= 20, $"level {level}: {moving} moved at most {most:0} units in the 1.3 s after the tap on {tap}");
     }
 }
