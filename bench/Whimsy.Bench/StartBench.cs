@@ -119,20 +119,23 @@ internal static class StartBench
             {
                 using var p = Game(path, new());
                 return p.WaitFor(HomeDrawn, Patience).TotalMilliseconds;
-            }));
+            }
+            ));
         }
         variants.Add(("start bare", () =>
         {
             using var p = WindowProcess.Start(bare, ["bare"], new Dictionary<string, string>());
             return p.WaitFor(BareFirst, Patience).TotalMilliseconds;
-        }));
+        }
+        ));
         variants.Add(("frame game", () =>
         {
             using var p = Probed(new() { ["WHIMSY_BENCH_STATS"] = "30", ["WHIMSY_BENCH_REDRAW"] = "1", ["WHIMSY_BENCH_UNTHROTTLED"] = "1" });
             p.WaitFor("StartGameEnd", Patience);
             Thread.Sleep(1500);
             return Sample(p, seconds, ticks).MainMsPerFrame;
-        }));
+        }
+        ));
         foreach (var direct in new[] { false, true })
         {
             var d = direct;
@@ -142,7 +145,8 @@ internal static class StartBench
                 p.WaitFor("First 3 frames shown", Patience);
                 Thread.Sleep(1000);
                 return Sample(p, seconds, ticks).MainMsPerFrame;
-            }));
+            }
+            ));
         }
         foreach (var screen in new[] { "home", "levels" })
         {
@@ -156,7 +160,8 @@ internal static class StartBench
                 // Past the seconds after which an idle player's screen is shown at the lower rate.
                 Thread.Sleep(4000);
                 return Sample(p, seconds, ticks).ProcessCpuPerSecond;
-            }));
+            }
+            ));
         }
         variants.Add(("idle bare", () =>
         {
@@ -164,7 +169,8 @@ internal static class StartBench
             p.WaitFor("First 3 frames shown", Patience);
             Thread.Sleep(1000);
             return Sample(p, seconds, ticks).ProcessCpuPerSecond;
-        }));
+        }
+        ));
 
         var results = variants.ToDictionary(v => v.Name, _ => new List<double>());
         for (var round = 0; round < rounds; round++)

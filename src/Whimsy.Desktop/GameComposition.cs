@@ -1,7 +1,7 @@
+using Whimsy.Desktop.Host;
 using Whimsy.Engine;
 using Whimsy.Engine.Content;
 using Whimsy.Engine.Storage;
-using Whimsy.Desktop.Host;
 using Whimsy.Game.Core;
 using Whimsy.Game.Platform;
 

@@ -1,6 +1,6 @@
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 using Whimsy.Engine.Logging;
+using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Engine.Raylib;
 

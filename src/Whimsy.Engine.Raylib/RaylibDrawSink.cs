@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Whimsy.Engine.Drawing;
-using RL = Raylib_cs.Raylib;
 using EColor = Whimsy.Engine.Drawing.Color;
 using ERect = Whimsy.Engine.Scene.Rect;
 using Material = Whimsy.Engine.Drawing.Material;
+using RL = Raylib_cs.Raylib;
 
 namespace Whimsy.Engine.Raylib;
 

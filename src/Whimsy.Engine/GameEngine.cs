@@ -1,5 +1,6 @@
 using Whimsy.Engine.Animation;
 using Whimsy.Engine.Audio;
+using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Input;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Messaging;
@@ -8,7 +9,6 @@ using Whimsy.Engine.Scene;
 using Whimsy.Engine.Scenes;
 using Whimsy.Engine.Threading;
 using Whimsy.Engine.Time;
-using Whimsy.Engine.Drawing;
 
 namespace Whimsy.Engine;
 

@@ -1,5 +1,5 @@
-using Whimsy.Game.Screens;
 using Whimsy.Game.Data;
+using Whimsy.Game.Screens;
 using Whimsy.Testing;
 
 namespace Whimsy.Content.Tests;

@@ -1,5 +1,5 @@
-using Whimsy.Engine.Messaging;
 using Whimsy.Desktop.Host;
+using Whimsy.Engine.Messaging;
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Platform;
 using Whimsy.Testing;

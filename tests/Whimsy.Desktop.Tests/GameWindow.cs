@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Whimsy.Testing;
 using Whimsy.Desktop;
 using Whimsy.Engine.Drawing;
 using Whimsy.Game.Screens;
+using Whimsy.Testing;
 
 namespace Whimsy.Desktop.Tests;
 

@@ -1,10 +1,10 @@
 using System.Collections;
+using R3;
 using Whimsy.Engine.Audio;
 using Whimsy.Engine.Routines;
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Core;
 using Whimsy.Game.Data;
-using R3;
 
 namespace Whimsy.Game.Audio;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Whimsy.Engine.Input;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.UI;
-using Whimsy.Game.Screens;
 using Whimsy.Game.Core;
+using Whimsy.Game.Screens;
 
 namespace Whimsy.Game.MiniGames;
 

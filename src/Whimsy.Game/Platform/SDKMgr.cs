@@ -1,6 +1,6 @@
-using Whimsy.Engine.Messaging;
 using System.Collections;
 using System.Text.Json;
+using Whimsy.Engine.Messaging;
 using Whimsy.Engine.Routines;
 using Whimsy.Engine.Scene;
 using Whimsy.Game.Core;

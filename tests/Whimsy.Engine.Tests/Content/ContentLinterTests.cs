@@ -88,7 +88,8 @@ public sealed class ContentLinterTests : IDisposable
             {
                 escaped = e;
             }
-        }, 256 * 1024) { IsBackground = true };
+        }, 256 * 1024)
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the check hung");
         Assert.Null(escaped);

@@ -3,8 +3,8 @@ using Whimsy.Engine.Content;
 using Whimsy.Engine.Logging;
 using Whimsy.Engine.Scene;
 using Whimsy.Engine.Storage;
-using Whimsy.Game.Data;
 using Whimsy.Game.Core;
+using Whimsy.Game.Data;
 using Whimsy.Testing;
 using static Whimsy.Game.Core.CommandHandler;
 

@@ -40,7 +40,11 @@ public sealed class StartUpFuzzTests
         Gen.OneOf<object?>("1.2MB", null, 12, ""), Gen.OneOf<string?>(PackageDigest, PackageDigest, PackageDigest, new string('0', 64), null, "", "xyz"),
         (name, version, url, size, sha) => new Dictionary<string, object?>
         {
-            ["AssetBundleName"] = name, ["AssetBundleVersion"] = version, ["DownloadUrl"] = url, ["FileSize"] = size, ["Sha256"] = sha,
+            ["AssetBundleName"] = name,
+            ["AssetBundleVersion"] = version,
+            ["DownloadUrl"] = url,
+            ["FileSize"] = size,
+            ["Sha256"] = sha,
         });
 
     // Stands in the version file for the SHA-256 of the case's package, which the server fills in.

@@ -43,7 +43,8 @@ public sealed class VerificationServiceTests : IDisposable
         VerificationHost = host ?? _server.Url.Replace("http://", "", StringComparison.Ordinal).TrimEnd('/'),
         VerificationAppKey = "c4e19b20d6a83f57e0c2b9d41a6f8e03",
         AllowLoopbackHttp = allowHttp,
-    }) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+    })
+    { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
 
     [Theory]
     [InlineData(307)]
