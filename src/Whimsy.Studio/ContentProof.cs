@@ -208,18 +208,7 @@ public sealed class ContentProof
     }
 
     private IEnumerable<int> Click(string path)
-    {
-        if ((_engine.FindByPath(path) ?? _engine.FindObject(path)) is not { ActiveInHierarchy: true } target)
-        {
-            _problems.Add($"{Where}: {path} is not on screen to click");
-            yield break;
-        }
-        var at = target.Rect.Center;
-        _engine.Pointer.Press(at);
-        yield return 1;
-        _engine.Pointer.Release(at);
-        yield return 2;
-    }
+        => ScreenMatrix.ClickOn(_engine, _engine.FindByPath(path) ?? _engine.FindObject(path), () => _problems.Add($"{Where}: {path} is not on screen to click"));
 
     // The next frame drawn is checked by what it drew and compared with its approved picture.
     private IEnumerable<int> Shoot(string screen)

@@ -290,18 +290,23 @@ public sealed class ScreenMatrix
         if (!condition()) _problems.Add($"{Where}: the tour waited {seconds} s for a screen that did not come");
     }
 
-    // A click where a player clicks: the pointer pressed and released at the control's centre.
-    private IEnumerable<int> Click(string path)
+    private IEnumerable<int> Click(string path) => ClickOn(_engine, Find(path), () => _problems.Add($"{Where}: {path} is not on screen to click"));
+
+    /// <summary>
+    /// A click where a player clicks: the pointer pressed and released at the control's centre, a frame
+    /// apart; a control that is not on screen is reported through <paramref name="missing"/> instead.
+    /// </summary>
+    internal static IEnumerable<int> ClickOn(GameEngine engine, SceneObject? target, Action missing)
     {
-        if (Find(path) is not { ActiveInHierarchy: true } target)
+        if (target is not { ActiveInHierarchy: true })
         {
-            _problems.Add($"{Where}: {path} is not on screen to click");
+            missing();
             yield break;
         }
         var at = target.Rect.Center;
-        _engine.Pointer.Press(at);
+        engine.Pointer.Press(at);
         yield return 1;
-        _engine.Pointer.Release(at);
+        engine.Pointer.Release(at);
         yield return 2;
     }
 
