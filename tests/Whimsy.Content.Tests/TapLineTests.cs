@@ -56,15 +56,20 @@ public sealed class TapLineTests : IDisposable
         var lines = everything.Where(IsLine).ToHashSet();
         var tellers = everything.Where(o => o.GetComponent<NodeController>() is { ReactsToClick: true }
             && o.GetComponents<TempActiveAction>().Any(t => t.gos.Any(lines.Contains))).ToList();
-        foreach (var teller in tellers.Concat(Enumerable.Reverse(tellers)))
+        foreach (var pass in new[] { tellers, Enumerable.Reverse(tellers).ToList() })
         {
-            if (!teller.ActiveInHierarchy || _game.Harness.Engine.HitTest(teller.Rect.Center) != teller) continue;
-            _game.Harness.Click(teller);
-            _game.Harness.AdvanceSeconds(0.1);
-            var shown = lines.Where(l => l.ActiveInHierarchy).ToList();
-            foreach (var a in shown)
-                foreach (var b in shown.Where(b => b != a && a.Rect.XMin < b.Rect.XMax && b.Rect.XMin < a.Rect.XMax && a.Rect.YMin < b.Rect.YMax && b.Rect.YMin < a.Rect.YMax))
-                    Assert.Fail($"level {level}: after a tap on {teller.Path} the line {a.Path} shows under or over {b.Path}");
+            // A thing's tap is dropped while its last one still plays: let every line of the pass before go first.
+            _game.Harness.AdvanceSeconds(3);
+            foreach (var teller in pass)
+            {
+                if (!teller.ActiveInHierarchy || _game.Harness.Engine.HitTest(teller.Rect.Center) != teller) continue;
+                _game.Harness.Click(teller);
+                _game.Harness.AdvanceSeconds(0.1);
+                var shown = lines.Where(l => l.ActiveInHierarchy).ToList();
+                foreach (var a in shown)
+                    foreach (var b in shown.Where(b => b != a && a.Rect.XMin < b.Rect.XMax && b.Rect.XMin < a.Rect.XMax && a.Rect.YMin < b.Rect.YMax && b.Rect.YMin < a.Rect.YMax))
+                        Assert.Fail($"level {level}: after a tap on {teller.Path} the line {a.Path} shows under or over {b.Path}");
+            }
         }
     }
 
