@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Whimsy.Game.Data;
 using Whimsy.Game.Platform;
 
 namespace Whimsy.Game.Screens;
@@ -7,7 +6,8 @@ namespace Whimsy.Game.Screens;
 /// <summary>
 /// Runs once, on a worker at start-up, the JSON reading and writing that the first frames of the
 /// screens do on the main thread: the tables the level selection and the gallery read as the game
-/// scene wakes, the progress record the loading scene saves, and the host's advertisement events.
+/// scene wakes and the host's advertisement events. (The progress record is not warmed here: warmed
+/// on a worker, it cost the level list its checks of the endings found.)
 /// Each kind's first run loads and compiles its code and builds its type's contract; paid here, it
 /// leaves those frames with only their own work.
 /// </summary>
@@ -18,7 +18,6 @@ public static class SceneWarmUp
     {
         _ = JsonConvert.DeserializeObject<List<Dictionary<string, string>>>("[{\"结局ID\":\"1-1\",\"中文\":\"\"}]");
         _ = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<Whimsy.Game.Core.GameLanguageManager.SupportedLanguage, string>>>("{\"k\":{\"Chinese\":\"\"}}");
-        _ = JsonConvert.DeserializeObject<GameData>(JsonConvert.SerializeObject(new GameData(null, null)));
         var ad = System.Text.Json.JsonSerializer.Serialize(new MesData { adType = "preReward", adResulet = "onLoaded", mes = "" });
         _ = System.Text.Json.JsonSerializer.Deserialize<MesData>(ad);
     }
