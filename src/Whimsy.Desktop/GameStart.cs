@@ -97,6 +97,7 @@ public static partial class GameStart
         var saveKey = DeviceKeyProtector.Ahead(deviceId, SaveLibrary.KeyPurpose);
         var database = Task.Run(WarmDatabase);
         _ = Task.Run(Whimsy.Game.Data.SaveHandler.WarmUp);
+        _ = Task.Run(Whimsy.Game.Screens.SceneWarmUp.Run);
         var held = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preferences = held.Task.ContinueWith(t => t.Result ? PreferenceStore.Open(dataFolder, deviceId, log) : null,
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);

@@ -20,8 +20,11 @@ internal sealed class Lifecycle
     {
         var components = new List<Component>();
         MarkLive(root, components);
-        foreach (var c in components)
-            Inject(c, extraInjection);
+        using (_engine.Injector?.BeginSubtree())
+        {
+            foreach (var c in components)
+                Inject(c, extraInjection);
+        }
         RefreshActive(root);
     }
 

@@ -18,6 +18,7 @@ public sealed class FieldInjector : IComponentInjector
     private readonly ConcurrentDictionary<Type, bool> _sceneService = new();
     private readonly IServiceProvider _services;
     private readonly GameEngine _engine;
+    private Dictionary<Type, Component?>? _subtreeFound;
 
     /// <summary>An injector over <paramref name="services"/> for the scene of <paramref name="engine"/>.</summary>
     public FieldInjector(IServiceProvider services, GameEngine engine)
@@ -30,14 +31,14 @@ public sealed class FieldInjector : IComponentInjector
     public void Inject(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        var missing = new List<string>();
+        List<string>? missing = null;
         foreach (var field in Fields.GetOrAdd(component.GetType(), FindFields))
         {
             var value = Resolve(field.FieldType);
-            if (value is null) missing.Add($"field {field.Name} needs a {field.FieldType.Name}, which {Provider(field.FieldType)}");
+            if (value is null) (missing ??= []).Add($"field {field.Name} needs a {field.FieldType.Name}, which {Provider(field.FieldType)}");
             else field.SetValue(component, value);
         }
-        if (missing.Count > 0)
+        if (missing is not null)
             throw new InvalidOperationException($"{component.GetType().Name} on {component.SceneObject.Path} cannot be injected: {string.Join("; ", missing)}.");
     }
 
@@ -47,12 +48,34 @@ public sealed class FieldInjector : IComponentInjector
         // One that is leaving with its scene does not serve the scene that replaces it.
         if (SceneServices.Of(_engine).Find(type) is { } registered && !(registered is Component leaving && Leaving(leaving.SceneObject))) return registered;
         // Injection of a scene runs before any of its components wakes and registers itself.
+        if (_subtreeFound is { } kept && kept.TryGetValue(type, out var known)) return known;
+        Component? result = null;
         foreach (var root in _engine.Roots)
         {
             if (root.IsDestroying) continue;
-            if (Search(root, type) is { } found) return found;
+            if (Search(root, type) is { } found)
+            {
+                result = found;
+                break;
+            }
         }
-        return null;
+        _subtreeFound?.Add(type, result);
+        return result;
+    }
+
+    /// <inheritdoc />
+    /// <remarks>While a subtree is injected, each scene service found by walking the scene is kept for its next asker.</remarks>
+    public IDisposable? BeginSubtree()
+    {
+        // A nested subtree (made by a component's injection) keeps the outer one's finds.
+        if (_subtreeFound is not null) return null;
+        _subtreeFound = new Dictionary<Type, Component?>();
+        return new SubtreeEnd(this);
+    }
+
+    private sealed class SubtreeEnd(FieldInjector injector) : IDisposable
+    {
+        public void Dispose() => injector._subtreeFound = null;
     }
 
     // The first scene service of the type in the tree, depth first, inactive objects included.

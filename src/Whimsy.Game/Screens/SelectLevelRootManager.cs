@@ -154,22 +154,40 @@ public sealed class SelectLevelRootManager : PagedRoot
 
     private void BuildStars(TextAsset table, ObjectTemplate star)
     {
-        var endings = BaseCollections.ParseTable(table.Text, "结局ID", table.Path).Keys
-            .Select(id => (Level: id.Split('-')[0], Number: id.Contains('-', StringComparison.Ordinal) ? id[(id.IndexOf('-', StringComparison.Ordinal) + 1)..] : null))
-            .Where(e => e.Number is not null);
+        // Runs in the frame that wakes the game scene: plain loops and one walk, nothing for the JIT to
+        // make first. Each level's endings, in table order ("level-number" ids; an id without a number has no star).
+        var levels = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var id in BaseCollections.ParseTable(table.Text, "结局ID", table.Path).Keys)
+        {
+            var dash = id.IndexOf('-', StringComparison.Ordinal);
+            if (dash < 0) continue;
+            var level = id[..dash];
+            if (!levels.TryGetValue(level, out var numbers)) levels[level] = numbers = new List<string>();
+            numbers.Add(id[(dash + 1)..]);
+        }
         // Each level's button, found in one walk over the pages (the first object of each name, as Named finds it).
         var buttons = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var o in root!.GetDescendants(includeInactive: true)) buttons.TryAdd(o.Name, o);
-        foreach (var level in endings.GroupBy(e => e.Level))
+        AddByName(root!, buttons);
+        foreach (var (level, numbers) in levels)
         {
-            if (buttons.GetValueOrDefault(level.Key)?.Find("Star") is not { } row) continue;
-            var stars = level.ToList();
-            for (var i = 0; i < stars.Count; i++)
+            if (buttons.GetValueOrDefault(level)?.Find("Star") is not { } row) continue;
+            for (var i = 0; i < numbers.Count; i++)
             {
                 var made = Engine.Instantiate(star, row);
-                made.Name = "Star" + stars[i].Number;
-                made.LocalPosition = new System.Numerics.Vector2((i - (stars.Count - 1) / 2f) * StarSpacing, 0);
+                made.Name = "Star" + numbers[i];
+                made.LocalPosition = new System.Numerics.Vector2((i - (numbers.Count - 1) / 2f) * StarSpacing, 0);
             }
+        }
+    }
+
+    // Depth first, as GetDescendants walks: the first object of each name is kept.
+    private static void AddByName(SceneObject parent, Dictionary<string, SceneObject> into)
+    {
+        for (var i = 0; i < parent.Children.Count; i++)
+        {
+            var child = parent.GetChild(i);
+            into.TryAdd(child.Name, child);
+            AddByName(child, into);
         }
     }
 

@@ -46,6 +46,40 @@ public sealed class SceneServicesTests
         Assert.Same(next.Find("Boss")!.GetComponent<Boss>(), next.Find("Door")!.GetComponent<NeedsBoss>()!._boss);
     }
 
+    // A scene service that never registers: every asker's injection finds it by walking the scene.
+    [SceneService("the test's scene holds a Lamp")]
+    private sealed class Lamp : Component
+    {
+    }
+
+    private sealed class NeedsLamp : Component
+    {
+        [Inject] public Lamp? _lamp;
+    }
+
+    [Fact]
+    public void The_askers_of_one_subtree_share_what_the_walk_found_and_the_next_subtree_walks_again()
+    {
+        using var h = new EngineHarness();
+        using var registry = new ServiceCollection().BuildServiceProvider();
+        h.Engine.Injector = new FieldInjector(registry, h.Engine);
+        static ObjectTemplate Scene(string name) => new(new TemplateNode(name)
+            .Add(new TemplateNode("Door").With<NeedsLamp>())
+            .Add(new TemplateNode("Window").With<NeedsLamp>())
+            .Add(new TemplateNode("Lamp").With<Lamp>()));
+        var first = h.Engine.Instantiate(Scene("FirstScene"));
+        var firstLamp = first.Find("Lamp")!.GetComponent<Lamp>();
+        Assert.Same(firstLamp, first.Find("Door")!.GetComponent<NeedsLamp>()!._lamp);
+        Assert.Same(firstLamp, first.Find("Window")!.GetComponent<NeedsLamp>()!._lamp);
+
+        first.Destroy();
+        var next = h.Engine.Instantiate(Scene("NextScene"));
+        var nextLamp = next.Find("Lamp")!.GetComponent<Lamp>();
+        Assert.NotSame(firstLamp, nextLamp);
+        Assert.Same(nextLamp, next.Find("Door")!.GetComponent<NeedsLamp>()!._lamp);
+        Assert.Same(nextLamp, next.Find("Window")!.GetComponent<NeedsLamp>()!._lamp);
+    }
+
     [Fact]
     public void Game_code_reaches_the_engine_registry_only_through_the_scene_services()
     {
