@@ -55,7 +55,7 @@ internal static class AnimatedScreensBench
     /// <summary>Measures and returns the rows of the window table: figure, goal, measured, pass (null: a reference).</summary>
     public static List<(string Figure, string Goal, string Measured, bool? Pass)> Measure(string game, string work, int rounds, double seconds)
     {
-        var ticks = ClockTicks();
+        var ticks = WindowProcess.ClockTicks();
         var bare = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own path is unknown.");
         var moving = new[]
         {
@@ -160,20 +160,5 @@ internal static class AnimatedScreensBench
             (last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames,
             (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall,
             frames / wall);
-    }
-
-    private static double ClockTicks()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("getconf", "CLK_TCK") { RedirectStandardOutput = true })!;
-            var text = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit();
-            return double.Parse(text, Inv);
-        }
-        catch (Exception e) when (e is FormatException or System.ComponentModel.Win32Exception)
-        {
-            return 100;
-        }
     }
 }

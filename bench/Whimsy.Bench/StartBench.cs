@@ -73,7 +73,7 @@ internal static class StartBench
 
     private static List<(string Figure, string Goal, string Measured, bool? Pass)> Measure(List<string> games, string studio, string work, int rounds, double seconds)
     {
-        var ticks = ClockTicks();
+        var ticks = WindowProcess.ClockTicks();
         var bare = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own path is unknown.");
         var runs = 0;
         string DataDir()
@@ -235,20 +235,5 @@ internal static class StartBench
         var frames = last.Frame - first.Frame;
         var wall = (last.At - first.At).TotalSeconds;
         return new Figures((last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames, (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall);
-    }
-
-    private static double ClockTicks()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("getconf", "CLK_TCK") { RedirectStandardOutput = true })!;
-            var text = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit();
-            return double.Parse(text, Inv);
-        }
-        catch (Exception e) when (e is FormatException or System.ComponentModel.Win32Exception)
-        {
-            return 100;
-        }
     }
 }

@@ -83,7 +83,7 @@ internal static class WindowBench
 
     private static int Measure(Options o, string work)
     {
-        var ticks = ClockTicks();
+        var ticks = WindowProcess.ClockTicks();
         var bare = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own path is unknown.");
         var screens = new[]
         {
@@ -373,20 +373,5 @@ internal static class WindowBench
             }
         }
         return rows;
-    }
-
-    private static double ClockTicks()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("getconf", "CLK_TCK") { RedirectStandardOutput = true })!;
-            var text = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit();
-            return double.Parse(text, Inv);
-        }
-        catch (Exception e) when (e is FormatException or System.ComponentModel.Win32Exception)
-        {
-            return 100;
-        }
     }
 }

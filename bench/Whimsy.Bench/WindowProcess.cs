@@ -135,4 +135,20 @@ internal sealed class WindowProcess : IDisposable
         }
         _process.Dispose();
     }
+
+    /// <summary>The clock ticks per second in which /proc reports a process's CPU time (100 where getconf cannot say).</summary>
+    public static double ClockTicks()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("getconf", "CLK_TCK") { RedirectStandardOutput = true })!;
+            var text = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return double.Parse(text, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or System.ComponentModel.Win32Exception)
+        {
+            return 100;
+        }
+    }
 }
