@@ -23,6 +23,8 @@ public static class GameRun
     {
         ArgumentNullException.ThrowIfNull(flags);
         ArgumentNullException.ThrowIfNull(tool);
+        // What composing the game uses first warms on a worker from here on, beside the log and the engine's making.
+        _ = GameStart.WarmComposition();
         DesktopSettings settings;
         try
         {

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
 using Whimsy.Engine;
 using Whimsy.Engine.Drawing;
 using Whimsy.Engine.Logging;
@@ -127,6 +128,39 @@ public static partial class GameStart
             }
         });
         return new Storage(save, preferences, deviceId);
+    }
+
+    /// <summary>
+    /// Runs once, on a worker, the first use of what composing the game pays for cold: the listing of the
+    /// game's and the engine's classes that the asset store and the component list read, the YAML reader
+    /// with a document of lists and fields, and the service registry built and checked. Started as the
+    /// run begins, it is paid while the log opens and the engine is made, and the start-up thread that
+    /// composes the game later finds that code loaded and compiled. Nothing it makes is kept.
+    /// </summary>
+    public static Task WarmComposition() => Task.Run(() =>
+    {
+        _ = typeof(Whimsy.Game.Core.GameServices).Assembly.GetTypes();
+        _ = typeof(GameEngine).Assembly.GetTypes();
+        var yaml = new YamlDotNet.Serialization.DeserializerBuilder().Build();
+        _ = yaml.Deserialize<WarmDocument>("Name: a\nCount: 1\nNames: [b, c]\nChildren:\n  - Name: d\n    Count: 2\n");
+        using var registry = new ServiceCollection()
+            .AddSingleton(new WarmDocument())
+            .AddSingleton<WarmService>()
+            .BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
+        _ = registry.GetRequiredService<WarmService>();
+    });
+
+    private sealed class WarmDocument
+    {
+        public string Name = "";
+        public int Count;
+        public List<string> Names = [];
+        public List<WarmDocument> Children = [];
+    }
+
+    private sealed class WarmService(WarmDocument document)
+    {
+        public WarmDocument Document { get; } = document;
     }
 
     /// <summary>Loads the database engine and runs it once on a throw-away database, so the save file opens at full speed.</summary>

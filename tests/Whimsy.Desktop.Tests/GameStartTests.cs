@@ -40,6 +40,14 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public async Task The_composition_warm_up_runs_to_its_end()
+    {
+        // Nothing awaits it in a run, so a document it cannot read or a registry it cannot check would fail unseen
+        // and leave the start-up thread to pay for that code cold.
+        await GameStart.WarmComposition().WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
     public void The_home_page_is_logged_once_with_the_first_picture_that_shows_it()
     {
         var homePage = _h.Engine.CreateObject("HomePage", _h.Engine.CreateObject("StartScreen"));
