@@ -17,7 +17,6 @@ internal static class AnimatedScreensBench
 
     private sealed record Screen(string Name, string[] Args, Dictionary<string, string> Env, string Ready);
 
-    private sealed record Figures(double MainMsPerFrame, double ProcessCpuPerSecond, double Fps);
 
     /// <summary>animated [--rounds N] [--seconds S]: these rows alone, printed as the window table prints its own.</summary>
     public static int Run(string[] args)
@@ -96,7 +95,7 @@ internal static class AnimatedScreensBench
         // idle: the player has not touched the game (past the few seconds after which the motions slow);
         // active: every changed frame shown, as for a player at the controls; whole: every changed frame drawn whole.
         var variants = new[] { "idle", "active", "whole", "bare", "bare-direct" };
-        var results = moving.Append(still).ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<Figures>()));
+        var results = moving.Append(still).ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<WindowProcess.Figures>()));
         for (var round = 0; round < rounds; round++)
         {
             foreach (var s in moving.Append(still))
@@ -116,7 +115,7 @@ internal static class AnimatedScreensBench
                     p.WaitFor(isBare ? "First 3 frames shown" : s.Ready, Patience);
                     // Past the seconds without input after which an idle player's screen slows.
                     Thread.Sleep(TimeSpan.FromSeconds(isBare ? 1 : 5));
-                    var m = Sample(p, seconds, ticks);
+                    var m = p.Measure(seconds, ticks);
                     results[s.Name][v].Add(m);
                     Console.WriteLine(string.Create(Inv, $"  round {round + 1} {s.Name,-16} {v,-11} main {m.MainMsPerFrame,6:0.00} ms/frame  process {m.ProcessCpuPerSecond * 100,5:0}% of a core  {m.Fps,4:0} fps"));
                 }
@@ -145,20 +144,5 @@ internal static class AnimatedScreensBench
         var bareWindow = Median(results[still.Name]["bare"].Select(m => m.ProcessCpuPerSecond));
         rows.Add(($"process CPU, {still.Name} (still) idle / bare window clearing at 60 fps", "(reference)", $"{Core(stillIdle)} / {Core(bareWindow)} core", null));
         return rows;
-    }
-
-    private static Figures Sample(WindowProcess p, double seconds, double ticksPerSecond)
-    {
-        p.ResetSamples();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        var s = p.Samples();
-        if (s.Count < 3) throw new InvalidOperationException($"Only {s.Count} stats lines in {seconds} s.");
-        var (first, last) = (s[0], s[^1]);
-        var frames = last.Frame - first.Frame;
-        var wall = (last.At - first.At).TotalSeconds;
-        return new Figures(
-            (last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames,
-            (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall,
-            frames / wall);
     }
 }

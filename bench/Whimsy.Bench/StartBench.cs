@@ -133,7 +133,7 @@ internal static class StartBench
             using var p = Probed(new() { ["WHIMSY_BENCH_STATS"] = "30", ["WHIMSY_BENCH_REDRAW"] = "1", ["WHIMSY_BENCH_UNTHROTTLED"] = "1" });
             p.WaitFor("StartGameEnd", Patience);
             Thread.Sleep(1500);
-            return Sample(p, seconds, ticks).MainMsPerFrame;
+            return p.Measure(seconds, ticks).MainMsPerFrame;
         }
         ));
         foreach (var direct in new[] { false, true })
@@ -144,7 +144,7 @@ internal static class StartBench
                 using var p = WindowProcess.Start(bare, ["bare", dump, "--stats", "30", "--unthrottled", .. d ? new[] { "--direct" } : []], new Dictionary<string, string>());
                 p.WaitFor("First 3 frames shown", Patience);
                 Thread.Sleep(1000);
-                return Sample(p, seconds, ticks).MainMsPerFrame;
+                return p.Measure(seconds, ticks).MainMsPerFrame;
             }
             ));
         }
@@ -159,7 +159,7 @@ internal static class StartBench
                 p.WaitFor(s == "levels" ? "Bench screen levels ready" : "StartGameEnd", Patience);
                 // Past the seconds after which an idle player's screen is shown at the lower rate.
                 Thread.Sleep(4000);
-                return Sample(p, seconds, ticks).ProcessCpuPerSecond;
+                return p.Measure(seconds, ticks).ProcessCpuPerSecond;
             }
             ));
         }
@@ -168,7 +168,7 @@ internal static class StartBench
             using var p = WindowProcess.Start(bare, ["bare", "--stats", "30"], new Dictionary<string, string>());
             p.WaitFor("First 3 frames shown", Patience);
             Thread.Sleep(1000);
-            return Sample(p, seconds, ticks).ProcessCpuPerSecond;
+            return p.Measure(seconds, ticks).ProcessCpuPerSecond;
         }
         ));
 
@@ -223,17 +223,4 @@ internal static class StartBench
         return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
     }
 
-    private sealed record Figures(double MainMsPerFrame, double ProcessCpuPerSecond);
-
-    private static Figures Sample(WindowProcess p, double seconds, double ticksPerSecond)
-    {
-        p.ResetSamples();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        var s = p.Samples();
-        if (s.Count < 3) throw new InvalidOperationException($"Only {s.Count} stats lines in {seconds} s.");
-        var (first, last) = (s[0], s[^1]);
-        var frames = last.Frame - first.Frame;
-        var wall = (last.At - first.At).TotalSeconds;
-        return new Figures((last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames, (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall);
-    }
 }

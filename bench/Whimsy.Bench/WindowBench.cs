@@ -20,7 +20,6 @@ internal static class WindowBench
 
     private sealed record Screen(string Name, string[] Args, Dictionary<string, string> Env, string Ready, double Settle);
 
-    private sealed record Figures(double MainMsPerFrame, double ProcessCpuPerSecond, double BytesPerFrame, double Fps, double RssMiB);
 
     private sealed class Options
     {
@@ -131,7 +130,7 @@ internal static class WindowBench
         // 2. Per-frame figures, interleaved: the game as shipped, the bare loop, the game drawing every frame.
         // "-fast": frames not held to 60 fps, so a frame's CPU time is its work, without the frame limiter's wait (part of which raylib spends spinning).
         var variants = new[] { "game", "bare", "redraw", "game-fast", "bare-fast", "redraw-fast" };
-        var results = screens.ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<Figures>()));
+        var results = screens.ToDictionary(s => s.Name, _ => variants.ToDictionary(v => v, _ => new List<WindowProcess.Figures>()));
         for (var round = 0; round < o.Rounds; round++)
         {
             foreach (var s in screens)
@@ -149,7 +148,7 @@ internal static class WindowBench
                         : StartGame(s, env);
                     p.WaitFor(isBare ? "First 3 frames shown" : s.Ready, Patience);
                     Thread.Sleep(TimeSpan.FromSeconds(isBare ? 1 : s.Settle));
-                    var m = Sample(p, fast ? Math.Min(o.Seconds, 3) : o.Seconds, ticks);
+                    var m = p.Measure(fast ? Math.Min(o.Seconds, 3) : o.Seconds, ticks);
                     results[s.Name][v].Add(m);
                     Console.WriteLine(string.Create(Inv, $"  round {round + 1} {s.Name,-16} {v,-11} main {m.MainMsPerFrame,6:0.00} ms/frame  process {m.ProcessCpuPerSecond * 100,5:0}% of a core  {m.Fps,4:0} fps  {m.BytesPerFrame,8:0} B/frame  RSS {m.RssMiB,4:0} MiB"));
                 }
@@ -336,24 +335,6 @@ internal static class WindowBench
     }
 
     private static string Ratio(double a, double b) => string.Create(Inv, $"{a / b:0.00}x ({a:0.00} / {b:0.00} ms)");
-
-    private static Figures Sample(WindowProcess p, double seconds, double ticksPerSecond)
-    {
-        p.ResetSamples();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        var s = p.Samples();
-        if (s.Count < 3) throw new InvalidOperationException($"Only {s.Count} stats lines in {seconds} s.");
-        var (first, last) = (s[0], s[^1]);
-        var frames = last.Frame - first.Frame;
-        var wall = (last.At - first.At).TotalSeconds;
-        var allocated = s.Skip(1).Sum(x => x.Allocated);
-        return new Figures(
-            (last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames,
-            (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall,
-            (double)allocated / frames,
-            frames / wall,
-            p.RssMiB());
-    }
 
     // The trigger-area scaling benchmark, when this build has one: run through BenchmarkDotNet and listed by its parameters.
     private static IEnumerable<(string, string, string, bool?)> Triggers()

@@ -151,4 +151,25 @@ internal sealed class WindowProcess : IDisposable
             return 100;
         }
     }
+
+    /// <summary>What a game's stats lines say over the next <paramref name="seconds"/>: the main thread's CPU per frame, the process's CPU per second of wall time, bytes allocated per frame, frames per second and the resident memory at the end.</summary>
+    public sealed record Figures(double MainMsPerFrame, double ProcessCpuPerSecond, double BytesPerFrame, double Fps, double RssMiB);
+
+    /// <summary>Samples the stats lines printed over the next <paramref name="seconds"/> (CPU times in clock ticks of <paramref name="ticksPerSecond"/>).</summary>
+    public Figures Measure(double seconds, double ticksPerSecond)
+    {
+        ResetSamples();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var s = Samples();
+        if (s.Count < 3) throw new InvalidOperationException($"Only {s.Count} stats lines in {seconds} s.");
+        var (first, last) = (s[0], s[^1]);
+        var frames = last.Frame - first.Frame;
+        var wall = (last.At - first.At).TotalSeconds;
+        return new Figures(
+            (last.MainTicks - first.MainTicks) / ticksPerSecond * 1000 / frames,
+            (last.ProcessTicks - first.ProcessTicks) / ticksPerSecond / wall,
+            (double)s.Skip(1).Sum(x => x.Allocated) / frames,
+            frames / wall,
+            RssMiB());
+    }
 }
